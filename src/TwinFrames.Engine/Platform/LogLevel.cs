@@ -1,0 +1,8 @@
+namespace TwinFrames.Engine.Platform;
+
+public enum LogLevel
+{
+    Information,
+    Warning,
+    Error,
+}

@@ -1,0 +1,2 @@
+namespace TwinFrames.EndToEnd.Tests;
+public class SmokeTests { [Fact] public void Builds() => Assert.True(true); }
