@@ -1,0 +1,47 @@
+using System.Globalization;
+
+namespace TwinFrames.Engine.Platform;
+
+/// <summary>The running application as the game sees it: where its files go, how it quits, the device's language.</summary>
+public sealed class Application
+{
+    public Application(string persistentDataPath, string contentPath, string? deviceLanguage = null)
+    {
+        PersistentDataPath = persistentDataPath;
+        ContentPath = contentPath;
+        DeviceLanguage = deviceLanguage ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+    }
+
+    /// <summary>The player's private data folder (saves, preferences, service logs).</summary>
+    public string PersistentDataPath { get; }
+
+    /// <summary>The folder of the game's read-only content (levels, language files).</summary>
+    public string ContentPath { get; }
+
+    /// <summary>The device's language, as a two-letter ISO 639 code where there is one.</summary>
+    public string DeviceLanguage { get; }
+
+    /// <summary>True once a quit was asked for; the host ends the frame loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>True while the application is shutting down (after the last frame).</summary>
+    public bool IsQuitting { get; internal set; }
+
+    /// <summary>The game asked the screen never to dim or sleep while it runs.</summary>
+    public bool KeepScreenAwake { get; set; }
+
+    public event Action? Quitting;
+
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Info("Quit requested");
+    }
+
+    internal void RaiseQuitting()
+    {
+        IsQuitting = true;
+        Quitting?.Invoke();
+    }
+}

@@ -1,0 +1,11 @@
+namespace TwinFrames.Engine.Routines;
+
+internal enum WaitKind
+{
+    NextFrame,
+    GameSeconds,
+    RealSeconds,
+    EndOfFrame,
+    Condition,
+    Routine,
+}

@@ -1,0 +1,115 @@
+using TwinFrames.Engine.Audio;
+using TwinFrames.Engine.Input;
+using TwinFrames.Engine.Objects;
+using TwinFrames.Engine.Platform;
+using TwinFrames.Engine.Rendering;
+using TwinFrames.Engine.Routines;
+using TwinFrames.Engine.Scenes;
+using TwinFrames.Engine.Time;
+using TwinFrames.Engine.UI;
+
+namespace TwinFrames.Engine;
+
+/// <summary>
+/// One running game: its scenes and objects and every facility they use. A host (the window, the
+/// headless runner, a test) owns the world and calls <see cref="Step"/> once per frame. One frame, in order:
+/// advance time; read input and deliver interface pointer events; start new components; run posted
+/// actions and every-frame updates; routines and delayed calls; tweens; late updates (virtual cameras
+/// settle their cameras); draw; end-of-frame routines; deferred destruction and scene switches.
+/// </summary>
+public sealed class World
+{
+    private static readonly AsyncLocal<World?> Ambient = new();
+
+    public World(WorldOptions options)
+    {
+        Options = options;
+        Application = options.Application;
+        Time = new GameTime();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Dispatcher = new MainThreadDispatcher();
+        Input = new InputSystem(this);
+        Events = new EventSystem(this);
+        Frame = new DrawList();
+        MakeCurrent();
+    }
+
+    /// <summary>The world of the running frame (or the one last made current on this flow of execution).</summary>
+    public static World? Current => Ambient.Value;
+
+    public WorldOptions Options { get; }
+
+    public Application Application { get; }
+
+    public GameTime Time { get; }
+
+    public Lifecycle Lifecycle { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public SceneManager Scenes { get; }
+
+    public MainThreadDispatcher Dispatcher { get; }
+
+    public InputSystem Input { get; }
+
+    public EventSystem Events { get; }
+
+    /// <summary>The draw list of the last frame.</summary>
+    public DrawList Frame { get; }
+
+    public IInputSource? InputSource { get; set; }
+
+    public void MakeCurrent() => Ambient.Value = this;
+
+    /// <summary>Runs one frame that lasted <paramref name="realSeconds"/> of real time.</summary>
+    public void Step(double realSeconds)
+    {
+        MakeCurrent();
+        Time.Advance(realSeconds);
+        Input.BeginFrame(InputSource);
+        Events.Process();
+        Lifecycle.StartPending();
+        Dispatcher.RunPending();
+        Lifecycle.RunUpdates();
+        Routines.RunFramePhase();
+        Lifecycle.RunLateUpdates();
+        Frame.Clear();
+        Options.Renderer?.Render(Frame);
+        Routines.RunEndOfFramePhase();
+        Lifecycle.ProcessDestroys();
+        Scenes.ProcessLoads();
+    }
+
+    /// <summary>Every live component of the type in the loaded scenes, on active objects.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var gameObject in Scenes.AllObjects())
+        {
+            if (!gameObject.ActiveInHierarchy || gameObject.PendingDestroy) continue;
+            var found = gameObject.GetComponent<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var gameObject in Scenes.AllObjects())
+        {
+            if (gameObject.Name == name && gameObject.ActiveInHierarchy && !gameObject.PendingDestroy) return gameObject;
+        }
+        return null;
+    }
+
+    /// <summary>Ends the run: the application is told it is quitting, then every object is destroyed.</summary>
+    public void Shutdown()
+    {
+        MakeCurrent();
+        Application.RaiseQuitting();
+        foreach (var root in Scenes.ActiveScene.RootObjects.ToArray()) Lifecycle.DestroyNow(root);
+        foreach (var root in Scenes.PersistentScene.RootObjects.ToArray()) Lifecycle.DestroyNow(root);
+    }
+}

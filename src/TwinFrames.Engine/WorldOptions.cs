@@ -1,0 +1,13 @@
+using TwinFrames.Engine.Audio;
+using TwinFrames.Engine.Platform;
+using TwinFrames.Engine.Rendering;
+
+namespace TwinFrames.Engine;
+
+/// <summary>What a host plugs into a world: the platform, and the backends (none headless).</summary>
+public sealed record WorldOptions(Application Application)
+{
+    public IRenderer? Renderer { get; init; }
+
+    public IAudioBackend? Audio { get; init; }
+}

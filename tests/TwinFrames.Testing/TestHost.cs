@@ -1,0 +1,112 @@
+using System.Runtime.CompilerServices;
+using TwinFrames.Engine;
+using TwinFrames.Engine.Input;
+using TwinFrames.Engine.Objects;
+using TwinFrames.Engine.Platform;
+using TwinFrames.Engine.Time;
+
+namespace TwinFrames.Testing;
+
+/// <summary>
+/// A world on a manual clock for tests: step frames of a chosen length, type scripted input, and keep
+/// the player's files in a temporary folder of the test's own, deleted afterwards.
+/// </summary>
+public sealed class TestHost : IDisposable
+{
+    public const double DefaultStep = 1.0 / 60.0;
+
+    private readonly LogCapture _log;
+
+    public TestHost(WorldOptions? options = null, [CallerMemberName] string testName = "test", string? contentPath = null)
+    {
+        DataDirectory = Path.Combine(Path.GetTempPath(), "twinframes-tests", $"{Sanitize(testName)}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(DataDirectory);
+        _log = LogCapture.Begin();
+        var application = new Application(DataDirectory, contentPath ?? Path.Combine(AppContext.BaseDirectory, "Content"), deviceLanguage: "en");
+        World = new World(options ?? new WorldOptions(application)) { InputSource = Input };
+    }
+
+    public World World { get; }
+
+    public ManualClock Clock { get; } = new();
+
+    public ScriptedInput Input { get; } = new();
+
+    public string DataDirectory { get; }
+
+    public LogCapture Log => _log;
+
+    /// <summary>Runs one frame of <paramref name="seconds"/>.</summary>
+    public void Step(double seconds = DefaultStep)
+    {
+        Clock.Advance(seconds);
+        World.Step(seconds);
+    }
+
+    public void RunFrames(int count, double seconds = DefaultStep)
+    {
+        for (var i = 0; i < count; i++) Step(seconds);
+    }
+
+    /// <summary>Runs frames for this much time (rounded up to whole frames).</summary>
+    public void RunFor(double seconds, double step = DefaultStep)
+    {
+        var frames = (int)Math.Ceiling(seconds / step - 1e-9);
+        RunFrames(frames, step);
+    }
+
+    /// <summary>Runs frames until the condition holds; fails with <paramref name="what"/> after <paramref name="maxFrames"/>.</summary>
+    public int RunUntil(Func<bool> condition, int maxFrames = 600, string what = "the condition", double step = DefaultStep)
+    {
+        for (var frames = 0; frames < maxFrames; frames++)
+        {
+            if (condition()) return frames;
+            Step(step);
+        }
+        if (condition()) return maxFrames;
+        throw new TimeoutException($"Waited {maxFrames} frames for {what}; it never happened.");
+    }
+
+    /// <summary>Builds objects in the world outside a frame (as a scene builder would).</summary>
+    public T Build<T>(Func<T> build)
+    {
+        World.MakeCurrent();
+        return build();
+    }
+
+    public GameObject Create(string name = "GameObject", Transform? parent = null)
+    {
+        World.MakeCurrent();
+        return new GameObject(name, parent);
+    }
+
+    public void Tap(float x, float y)
+    {
+        Input.Enqueue(InputEvent.Down(x, y));
+        Step();
+        Input.Enqueue(InputEvent.Up(x, y));
+        Step();
+    }
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        try
+        {
+            Directory.Delete(DataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A background save may still hold a file; the OS temp folder gets cleaned anyway.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static string Sanitize(string name)
+    {
+        var chars = name.Select(c => char.IsLetterOrDigit(c) ? c : '-').Take(48).ToArray();
+        return new string(chars);
+    }
+}
