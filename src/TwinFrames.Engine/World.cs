@@ -1,11 +1,14 @@
 using TwinFrames.Engine.Audio;
 using TwinFrames.Engine.Input;
+using TwinFrames.Engine.Localization;
+using TwinFrames.Engine.Physics2D;
 using TwinFrames.Engine.Objects;
 using TwinFrames.Engine.Platform;
 using TwinFrames.Engine.Rendering;
 using TwinFrames.Engine.Routines;
 using TwinFrames.Engine.Scenes;
 using TwinFrames.Engine.Time;
+using TwinFrames.Engine.Tweening;
 using TwinFrames.Engine.UI;
 
 namespace TwinFrames.Engine;
@@ -32,6 +35,13 @@ public sealed class World
         Dispatcher = new MainThreadDispatcher();
         Input = new InputSystem(this);
         Events = new EventSystem(this);
+        Canvases = new CanvasSystem(this);
+        Graphics = new Graphics(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenSystem(this);
+        Audio = new AudioSystem(this);
+        Resources = new Resources(this);
+        _localization = new Lazy<LocalizationService>(() => new LocalizationService(this));
         Frame = new DrawList();
         MakeCurrent();
     }
@@ -57,6 +67,26 @@ public sealed class World
 
     public EventSystem Events { get; }
 
+    public CanvasSystem Canvases { get; }
+
+    public Graphics Graphics { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public TweenSystem Tweens { get; }
+
+    public AudioSystem Audio { get; }
+
+    public Resources Resources { get; }
+
+    /// <summary>The localization service, created (with its language list and default language) on first use.</summary>
+    public LocalizationService Localization => _localization.Value;
+
+    /// <summary>True once the localization service exists; asking does not create it.</summary>
+    public bool HasLocalization => _localization.IsValueCreated;
+
+    private readonly Lazy<LocalizationService> _localization;
+
     /// <summary>The draw list of the last frame.</summary>
     public DrawList Frame { get; }
 
@@ -70,13 +100,18 @@ public sealed class World
         MakeCurrent();
         Time.Advance(realSeconds);
         Input.BeginFrame(InputSource);
+        Canvases.Layout();
         Events.Process();
         Lifecycle.StartPending();
         Dispatcher.RunPending();
         Lifecycle.RunUpdates();
         Routines.RunFramePhase();
+        Tweens.Step();
         Lifecycle.RunLateUpdates();
+        Audio.Update();
         Frame.Clear();
+        Graphics.DrawCameras(Frame);
+        Canvases.DrawInterface(Frame);
         Options.Renderer?.Render(Frame);
         Routines.RunEndOfFramePhase();
         Lifecycle.ProcessDestroys();
