@@ -1,0 +1,14 @@
+using TwinFrames.Levels.Generation.Themes;
+
+namespace TwinFrames.Levels.Generation;
+
+/// <summary>Every theme the generator uses, in the order their levels take turns in a catalogue.</summary>
+public static class ThemeRegistry
+{
+    public static IReadOnlyList<ILevelTheme> All { get; } =
+    [
+        new CountrysideTheme(),
+    ];
+
+    public static ILevelTheme? Find(string id) => All.FirstOrDefault(t => t.Id == id);
+}

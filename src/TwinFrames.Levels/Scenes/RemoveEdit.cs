@@ -1,0 +1,3 @@
+namespace TwinFrames.Levels.Scenes;
+
+public sealed record RemoveEdit(string Target) : SceneEdit;
