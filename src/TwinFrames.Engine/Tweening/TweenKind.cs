@@ -1,0 +1,9 @@
+namespace TwinFrames.Engine.Tweening;
+
+internal enum TweenKind
+{
+    Move,
+    Scale,
+    Rotate,
+    PunchScale,
+}
