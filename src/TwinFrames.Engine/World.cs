@@ -42,6 +42,7 @@ public sealed class World
         Audio = new AudioSystem(this);
         Resources = new Resources(this);
         _localization = new Lazy<LocalizationService>(() => new LocalizationService(this));
+        _prefs = new Lazy<IKeyValueStore>(() => options.Prefs ?? new FileKeyValueStore(Application.PersistentDataPath));
         Frame = new DrawList();
         MakeCurrent();
     }
@@ -86,6 +87,11 @@ public sealed class World
     public bool HasLocalization => _localization.IsValueCreated;
 
     private readonly Lazy<LocalizationService> _localization;
+
+    /// <summary>The persistent key-value store, opened on first use (main thread only).</summary>
+    public IKeyValueStore Prefs => _prefs.Value;
+
+    private readonly Lazy<IKeyValueStore> _prefs;
 
     /// <summary>The draw list of the last frame.</summary>
     public DrawList Frame { get; }

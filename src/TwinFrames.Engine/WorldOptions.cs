@@ -10,4 +10,7 @@ public sealed record WorldOptions(Application Application)
     public IRenderer? Renderer { get; init; }
 
     public IAudioBackend? Audio { get; init; }
+
+    /// <summary>The key-value store; by default prefs.json in the data directory.</summary>
+    public IKeyValueStore? Prefs { get; init; }
 }
