@@ -1,0 +1,52 @@
+using System.Text.Json;
+using TwinFrames.Engine.Platform;
+
+namespace TwinFrames.Services;
+
+/// <summary>
+/// One section of the services settings file, read field by field: a field that is missing gives its
+/// default, one of the wrong type gives its default with a warning naming the file and the field.
+/// Sections for further services add getters here for the field types they need.
+/// </summary>
+internal readonly struct SettingsSection
+{
+    private readonly string _path;
+    private readonly string _name;
+    private readonly JsonElement _element;
+    private readonly bool _present;
+
+    private SettingsSection(string path, string name, JsonElement element, bool present)
+    {
+        _path = path;
+        _name = name;
+        _element = element;
+        _present = present;
+    }
+
+    public static SettingsSection Of(string path, JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var element)) return new SettingsSection(path, name, default, present: false);
+        if (element.ValueKind == JsonValueKind.Object) return new SettingsSection(path, name, element, present: true);
+        Log.Warning($"The services settings file {path}: \"{name}\" should be an object; its defaults apply");
+        return new SettingsSection(path, name, default, present: false);
+    }
+
+    public bool GetBoolean(string field, bool defaultValue)
+    {
+        if (!TryGet(field, out var value)) return defaultValue;
+        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) return value.GetBoolean();
+        return Wrong(field, "true or false", defaultValue ? "true" : "false", defaultValue);
+    }
+
+    private bool TryGet(string field, out JsonElement value)
+    {
+        value = default;
+        return _present && _element.TryGetProperty(field, out value);
+    }
+
+    private T Wrong<T>(string field, string expected, string shownDefault, T defaultValue)
+    {
+        Log.Warning($"The services settings file {_path}: \"{_name}.{field}\" should be {expected}; the default ({shownDefault}) applies");
+        return defaultValue;
+    }
+}

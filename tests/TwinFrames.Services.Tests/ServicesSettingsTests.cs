@@ -1,0 +1,58 @@
+using TwinFrames.Engine.Platform;
+
+namespace TwinFrames.Services.Tests;
+
+public class ServicesSettingsTests
+{
+    [Theory]
+    [InlineData("{}", true)]
+    [InlineData("{\"analytics\": {}}", true)]
+    [InlineData("{\"analytics\": {\"available\": false}}", false)]
+    [InlineData("{\"analytics\": {\"available\": true, \"delay\": 3}, \"ads\": {\"fill\": 0.5}}", true)]
+    [InlineData("// hand-edited\n{\"analytics\": {\"available\": false,},}", false)]
+    public void Sections_and_fields_that_are_missing_or_unknown_take_the_defaults_silently(string json, bool available)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(ServicesSettings.FileName), json);
+        using var log = LogCapture.Begin();
+
+        var settings = ServicesSettings.Load(folder.Path);
+
+        Assert.Equal(available, settings.Analytics.Available);
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void A_missing_file_means_the_defaults()
+    {
+        using var folder = new TempFolder();
+        using var log = LogCapture.Begin();
+
+        Assert.Equal(ServicesSettings.Defaults, ServicesSettings.Load(folder.Path));
+        Assert.True(ServicesSettings.Defaults.Analytics.Available);
+        Assert.Empty(log.Entries);
+    }
+
+    [Theory]
+    [InlineData("{\"analytics\": {\"available\": fals", "is not valid JSON (")]
+    [InlineData("", "is not valid JSON (")]
+    [InlineData("[true]", "does not hold a JSON object")]
+    [InlineData("{\"analytics\": false}", ": \"analytics\" should be an object; its defaults apply")]
+    [InlineData("{\"analytics\": {\"available\": \"no\"}}", ": \"analytics.available\" should be true or false; the default (true) applies")]
+    [InlineData("{\"analytics\": {\"available\": 0}}", ": \"analytics.available\" should be true or false; the default (true) applies")]
+    public void A_damaged_file_or_field_is_a_warning_naming_them_and_the_defaults_apply(string json, string problem)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(ServicesSettings.FileName);
+        File.WriteAllText(path, json);
+        using var log = LogCapture.Begin();
+
+        var settings = ServicesSettings.Load(folder.Path);
+
+        Assert.True(settings.Analytics.Available);
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.StartsWith($"The services settings file {path}", warning.Message);
+        Assert.Contains(problem, warning.Message);
+    }
+}
