@@ -1,5 +1,7 @@
 using System.Numerics;
+using TwinFrames.Engine.Cameras;
 using TwinFrames.Engine.Objects;
+using TwinFrames.Engine.Physics2D;
 using TwinFrames.Engine.Rendering;
 using TwinFrames.Testing;
 using static TwinFrames.Engine.Tests.Rendering.CameraTests;
@@ -205,12 +207,17 @@ public class DrawListTests
     }
 
     [Fact]
-    public void A_steady_frame_with_sprites_lines_masks_and_two_cameras_allocates_nothing()
+    public void A_steady_frame_with_sprites_lines_masks_a_confined_pan_and_two_cameras_allocates_nothing()
     {
         using var host = new TestHost();
         var left = AddCamera(host, new Vector3(0, 0, -10), 5, new RectF(0, 0, 640, 720));
         var right = AddCamera(host, new Vector3(0, 0, -10), 5, new RectF(640, 0, 640, 720));
         right.Depth = 1;
+        var bounds = new BoxCollider2D { Size = new Vector2(12, 9) };
+        host.Create("bounds").AddComponent(bounds);
+        var vcam = host.Create("vcam", left.Transform);
+        vcam.AddComponent(new VirtualCamera { OrthographicSize = 3 });
+        vcam.AddComponent(new Confiner2D { BoundingShape = bounds });
         var overlay = AddSprite(host, "overlay", sortingOrder: 10);
         overlay.MaskInteraction = MaskInteraction.VisibleOutsideMask;
         host.Create("mask").AddComponent(new SpriteMask { Sprite = overlay.Sprite });
@@ -228,8 +235,9 @@ public class DrawListTests
         }
         var mover = host.Create("mover").AddComponent<Spinner>();
         mover.Line = host.World.Graphics.Renderers.OfType<LineRenderer>().First();
+        mover.Panned = left;
 
-        host.RunFrames(30);
+        host.RunFrames(60);
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.RunFrames(300);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -238,16 +246,22 @@ public class DrawListTests
         Assert.Equal(2, host.World.Frame.Cameras.Count);
         Assert.True(host.World.Frame.Cameras[0].Items.Count > 40);
         Assert.True(host.World.Frame.LinePoints.Count >= 40);
+        Assert.InRange(host.World.Frame.Cameras[0].Position.X, -6 + 3 * left.Aspect - 1e-4f, 6 - 3 * left.Aspect + 1e-4f);
     }
 
+    /// <summary>Turns, reshapes a line and pans a camera in a one-second cycle, so warming up one cycle sizes every buffer.</summary>
     private sealed class Spinner : Component
     {
         public LineRenderer? Line;
+        public Camera? Panned;
+        private int _frame;
 
         protected internal override void Update()
         {
-            Transform.LocalRotation += 1;
-            Line?.SetPosition(0, new Vector3(MathF.Sin(Transform.LocalRotation), 0, 0));
+            var phase = ++_frame % 60 * (MathF.PI / 30);
+            Transform.LocalRotation = _frame % 60 * 6;
+            Line?.SetPosition(0, new Vector3(MathF.Sin(phase), 0, 0));
+            if (Panned is not null) Panned.Transform.Position = new Vector3(MathF.Sin(phase) * 20, 0, -10);
         }
     }
 
