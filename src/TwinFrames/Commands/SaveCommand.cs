@@ -1,13 +1,274 @@
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using TwinFrames.Game.Data;
+
 namespace TwinFrames.Commands;
 
-/// <summary>twinframes save dump FILE | save write JSON_FILE OUT_FILE</summary>
+/// <summary>
+/// twinframes save dump FILE | save write JSON_FILE OUT_FILE: shows a save file as JSON, or writes
+/// one from JSON, with the game's own codec. A member is named as in the record; a date-time is
+/// {"ticks": N, "kind": K} (0 unspecified, 1 UTC, 2 local, 3 local in a repeated hour); a float
+/// that is not finite is the text "NaN", "Infinity" or "-Infinity". Members left out of the JSON
+/// take the values of a new record. Bad input is one line on stderr and exit code 2; nothing is written.
+/// </summary>
 internal static class SaveCommand
 {
     public const string Usage = "usage: twinframes save dump FILE | twinframes save write JSON_FILE OUT_FILE";
 
+    private const string Record = "$record";
+
+    private static readonly JsonWriterOptions Output = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     public static int Run(string[] args)
     {
-        Console.Error.WriteLine(Usage);
+        switch (args)
+        {
+            case ["dump", var file]:
+                return Dump(file);
+            case ["write", var json, var output]:
+                return Write(json, output);
+            case ["dump", ..]:
+                return Fail($"save dump takes one FILE; {Usage}");
+            case ["write", ..]:
+                return Fail($"save write takes JSON_FILE and OUT_FILE; {Usage}");
+            case [var action, ..]:
+                return Fail($"unknown save action \"{action}\"; {Usage}");
+            default:
+                return Fail(Usage);
+        }
+    }
+
+    private static int Dump(string file)
+    {
+        byte[] bytes;
+        try
+        {
+            if (new FileInfo(file).Length > SaveFiles.MaxFileLength) return Fail($"{file} is too large to be a save file");
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Fail($"cannot read {file}: {OneLine(e.Message)}");
+        }
+        if (!SaveFileCodec.TryDecode(bytes, out var record, out var problem)) return Fail($"{file} is not a readable save file: {problem}");
+
+        using var stdout = Console.OpenStandardOutput();
+        using (var json = new Utf8JsonWriter(stdout, Output))
+        {
+            json.WriteStartObject();
+            if (record is DatosConfig config)
+            {
+                json.WriteString(Record, SaveFileCodec.ConfigClassName);
+                json.WriteBoolean("sonido", config.sonido);
+                json.WriteBoolean("musica", config.musica);
+                json.WriteBoolean("conectadoGoogle", config.conectadoGoogle);
+                json.WriteString("idioma", config.idioma);
+                json.WriteBoolean("primeraCorrida", config.primeraCorrida);
+            }
+            else
+            {
+                var datos = (DatosAGuardar)record;
+                json.WriteString(Record, SaveFileCodec.GameClassName);
+                json.WriteNumber("partidasHastaRate", datos.partidasHastaRate);
+                json.WriteBoolean("muestraRate", datos.muestraRate);
+                json.WriteNumber("VERSION", datos.VERSION);
+                WriteFloat(json, "dontUpdateVersion", datos.dontUpdateVersion);
+                json.WriteNumber("PuntosTotales", datos.PuntosTotales);
+                json.WriteNumber("CantJugadasTot", datos.CantJugadasTot);
+                json.WriteNumber("cantInterstitials", datos.cantInterstitials);
+                json.WriteNumber("cantRewarded", datos.cantRewarded);
+                json.WriteNumber("ultimoNivel", datos.ultimoNivel);
+                json.WriteNumber("cantMinTot", datos.cantMinTot);
+                json.WriteNumber("coins", datos.coins);
+                var raw = DateTimeBits.ToRaw(datos.ultimoInicio);
+                json.WriteStartObject("ultimoInicio");
+                json.WriteNumber("ticks", DateTimeBits.Ticks(raw));
+                json.WriteNumber("kind", DateTimeBits.Kind(raw));
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+        }
+        stdout.Write("\n"u8);
+        return 0;
+    }
+
+    private static int Write(string jsonFile, string output)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(File.ReadAllBytes(jsonFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Fail($"cannot read {jsonFile}: {OneLine(e.Message)}");
+        }
+        catch (JsonException e)
+        {
+            return Fail($"{jsonFile} is not valid JSON: {OneLine(e.Message)}");
+        }
+
+        byte[] image;
+        using (document)
+        {
+            try
+            {
+                image = Encode(document.RootElement);
+            }
+            catch (InvalidSaveJson e)
+            {
+                return Fail($"{jsonFile}: {e.Message}");
+            }
+        }
+
+        try
+        {
+            SaveFiles.WriteAtomically(output, image);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"twinframes save: cannot write {output}: {OneLine(e.Message)}");
+            return 1;
+        }
+        return 0;
+    }
+
+    private static byte[] Encode(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidSaveJson("the JSON must be an object");
+        if (!root.TryGetProperty(Record, out var kind) || kind.ValueKind != JsonValueKind.String)
+            throw new InvalidSaveJson($"\"{Record}\" must be \"{SaveFileCodec.ConfigClassName}\" or \"{SaveFileCodec.GameClassName}\"");
+
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        switch (kind.GetString())
+        {
+            case SaveFileCodec.ConfigClassName:
+                var config = new DatosConfig();
+                foreach (var member in root.EnumerateObject())
+                {
+                    if (!seen.Add(member.Name)) throw new InvalidSaveJson($"\"{member.Name}\" appears twice");
+                    var value = member.Value;
+                    switch (member.Name)
+                    {
+                        case Record: break;
+                        case "sonido": config.sonido = Boolean(member); break;
+                        case "musica": config.musica = Boolean(member); break;
+                        case "conectadoGoogle": config.conectadoGoogle = Boolean(member); break;
+                        case "primeraCorrida": config.primeraCorrida = Boolean(member); break;
+                        case "idioma":
+                            config.idioma = value.ValueKind switch
+                            {
+                                JsonValueKind.String => value.GetString(),
+                                JsonValueKind.Null => null,
+                                _ => throw new InvalidSaveJson("\"idioma\" must be a text or null"),
+                            };
+                            break;
+                        default: throw Unknown(member.Name, SaveFileCodec.ConfigClassName);
+                    }
+                }
+                return SaveFileCodec.Encode(config);
+
+            case SaveFileCodec.GameClassName:
+                var datos = new DatosAGuardar();
+                foreach (var member in root.EnumerateObject())
+                {
+                    if (!seen.Add(member.Name)) throw new InvalidSaveJson($"\"{member.Name}\" appears twice");
+                    switch (member.Name)
+                    {
+                        case Record: break;
+                        case "partidasHastaRate": datos.partidasHastaRate = Int32(member); break;
+                        case "muestraRate": datos.muestraRate = Boolean(member); break;
+                        case "VERSION": datos.VERSION = Int32(member); break;
+                        case "dontUpdateVersion": datos.dontUpdateVersion = Float(member); break;
+                        case "PuntosTotales": datos.PuntosTotales = Int32(member); break;
+                        case "CantJugadasTot": datos.CantJugadasTot = Int32(member); break;
+                        case "cantInterstitials": datos.cantInterstitials = Int32(member); break;
+                        case "cantRewarded": datos.cantRewarded = Int32(member); break;
+                        case "ultimoNivel": datos.ultimoNivel = Int32(member); break;
+                        case "cantMinTot": datos.cantMinTot = Int32(member); break;
+                        case "coins": datos.coins = Int32(member); break;
+                        case "ultimoInicio": datos.ultimoInicio = DateTimeMember(member); break;
+                        default: throw Unknown(member.Name, SaveFileCodec.GameClassName);
+                    }
+                }
+                return SaveFileCodec.Encode(datos);
+
+            default:
+                throw new InvalidSaveJson($"\"{Record}\" must be \"{SaveFileCodec.ConfigClassName}\" or \"{SaveFileCodec.GameClassName}\"");
+        }
+    }
+
+    private static bool Boolean(JsonProperty member) => member.Value.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw new InvalidSaveJson($"\"{member.Name}\" must be true or false"),
+    };
+
+    private static int Int32(JsonProperty member) =>
+        member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out var value)
+            ? value
+            : throw new InvalidSaveJson($"\"{member.Name}\" must be a whole number from {int.MinValue} to {int.MaxValue}");
+
+    private static float Float(JsonProperty member)
+    {
+        var value = member.Value;
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var number) && float.IsFinite(number)) return number;
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            switch (value.GetString())
+            {
+                case "NaN": return float.NaN;
+                case "Infinity": return float.PositiveInfinity;
+                case "-Infinity": return float.NegativeInfinity;
+            }
+        }
+        throw new InvalidSaveJson($"\"{member.Name}\" must be a number within the range of a float, or \"NaN\", \"Infinity\" or \"-Infinity\"");
+    }
+
+    private static DateTime DateTimeMember(JsonProperty member)
+    {
+        var value = member.Value;
+        const string shape = "must be {\"ticks\": 0 to 3155378975999999999, \"kind\": 0 to 3}";
+        if (value.ValueKind != JsonValueKind.Object) throw new InvalidSaveJson($"\"{member.Name}\" {shape}");
+        long? ticks = null;
+        int? kind = null;
+        foreach (var part in value.EnumerateObject())
+        {
+            switch (part.Name)
+            {
+                case "ticks" when ticks is null && part.Value.ValueKind == JsonValueKind.Number && part.Value.TryGetInt64(out var t)
+                    && t >= 0 && t <= DateTime.MaxValue.Ticks:
+                    ticks = t;
+                    break;
+                case "kind" when kind is null && part.Value.ValueKind == JsonValueKind.Number && part.Value.TryGetInt32(out var k) && k is >= 0 and <= 3:
+                    kind = k;
+                    break;
+                default:
+                    throw new InvalidSaveJson($"\"{member.Name}\" {shape}; \"{part.Name}\" is not");
+            }
+        }
+        if (ticks is null || kind is null) throw new InvalidSaveJson($"\"{member.Name}\" {shape}");
+        DateTimeBits.TryFromRaw((ulong)ticks.Value | ((ulong)kind.Value << 62), out var date);
+        return date;
+    }
+
+    private static void WriteFloat(Utf8JsonWriter json, string name, float value)
+    {
+        if (float.IsFinite(value)) json.WriteNumber(name, value);
+        else json.WriteString(name, value.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static InvalidSaveJson Unknown(string name, string record) => new($"\"{name}\" is not a member of {record}");
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine("twinframes save: " + OneLine(message));
         return 2;
     }
+
+    private sealed class InvalidSaveJson(string message) : Exception(message);
 }

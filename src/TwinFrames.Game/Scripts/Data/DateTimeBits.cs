@@ -7,7 +7,7 @@ namespace TwinFrames.Game.Data;
 /// local time in the repeated hour of a daylight-saving change is marked, and only this raw form
 /// keeps it; the public DateTime constructors cannot create it.
 /// </summary>
-internal static class DateTimeBits
+public static class DateTimeBits
 {
     public const ulong TicksMask = 0x3FFF_FFFF_FFFF_FFFF;
 

@@ -26,6 +26,13 @@ internal ref struct NrbfSpanReader(ReadOnlySpan<byte> data, int position = 0)
         return false;
     }
 
+    /// <summary>Fails pointing at <paramref name="position"/>, where the offending piece starts.</summary>
+    public bool FailAt(int position, string problem)
+    {
+        if (Problem is null) Position = position;
+        return Fail(problem);
+    }
+
     public bool TryReadByte(out byte value)
     {
         if (Position >= _data.Length)

@@ -277,24 +277,24 @@ public static class SaveFileCodec
     {
         header = default;
         if (!reader.TryReadByte(out var recordType)) return false;
-        if (recordType != NrbfTypes.SerializedStreamHeader) return reader.Fail("the file does not start with a serialization header");
+        if (recordType != NrbfTypes.SerializedStreamHeader) return reader.FailAt(0, "the file does not start with a serialization header");
         if (!reader.TryReadInt32(out var rootId) || !reader.TryReadInt32(out _)
             || !reader.TryReadInt32(out var major) || !reader.TryReadInt32(out var minor)) return false;
-        if (major != 1 || minor != 0) return reader.Fail("the serialization format version is not 1.0");
+        if (major != 1 || minor != 0) return reader.FailAt(reader.Position - 8, "the serialization format version is not 1.0");
 
         if (!reader.TryReadByte(out recordType)) return false;
-        if (recordType != NrbfTypes.BinaryLibrary) return reader.Fail("the library record is missing");
+        if (recordType != NrbfTypes.BinaryLibrary) return reader.FailAt(reader.Position - 1, "the library record is missing");
         if (!reader.TryReadInt32(out var libraryId) || !reader.TryReadLengthPrefixed(out _)) return false;
 
         if (!reader.TryReadByte(out recordType)) return false;
-        if (recordType != NrbfTypes.ClassWithMembersAndTypes) return reader.Fail("the record is not a class with members and types");
+        if (recordType != NrbfTypes.ClassWithMembersAndTypes) return reader.FailAt(reader.Position - 1, "the record is not a class with members and types");
         if (!reader.TryReadInt32(out var objectId)) return false;
-        if (objectId != rootId) return reader.Fail("the class record is not the root object");
+        if (objectId != rootId) return reader.FailAt(reader.Position - 4, "the class record is not the root object");
         if (!reader.TryReadLengthPrefixed(out var className)) return false;
         var classNameStart = reader.Position - className.Length;
         if (!reader.TryReadInt32(out var memberCount)) return false;
         // Every member takes at least a name byte and a type byte.
-        if (memberCount < 0 || memberCount > reader.Remaining / 2) return reader.Fail("the member count does not fit in the file");
+        if (memberCount < 0 || memberCount > reader.Remaining / 2) return reader.FailAt(reader.Position - 4, "the member count does not fit in the file");
 
         var namesStart = reader.Position;
         for (var i = 0; i < memberCount; i++)
@@ -308,18 +308,18 @@ public static class SaveFileCodec
         {
             if (!reader.TryReadByte(out var memberType)) return false;
             if (memberType == NrbfTypes.MemberPrimitive) primitives++;
-            else if (memberType != NrbfTypes.MemberString) return reader.Fail("a member is neither a primitive value nor a text");
+            else if (memberType != NrbfTypes.MemberString) return reader.FailAt(reader.Position - 1, "a member is neither a primitive value nor a text");
         }
 
         var infosStart = reader.Position;
         for (var i = 0; i < primitives; i++)
         {
             if (!reader.TryReadByte(out var primitiveType)) return false;
-            if (!NrbfTypes.IsInlinePrimitive(primitiveType)) return reader.Fail("a member has an unknown primitive type");
+            if (!NrbfTypes.IsInlinePrimitive(primitiveType)) return reader.FailAt(reader.Position - 1, "a member has an unknown primitive type");
         }
 
         if (!reader.TryReadInt32(out var classLibraryId)) return false;
-        if (classLibraryId != libraryId) return reader.Fail("the class names a library that the file does not define");
+        if (classLibraryId != libraryId) return reader.FailAt(reader.Position - 4, "the class names a library that the file does not define");
 
         header = new ClassHeader(classNameStart, className.Length, memberCount, namesStart, typesStart, infosStart);
         return true;
@@ -372,7 +372,7 @@ public static class SaveFileCodec
         }
         if (pendingNulls > 0) return reader.Fail("a run of nulls is longer than the members it covers");
         if (!reader.TryReadByte(out var end)) return false;
-        return end == NrbfTypes.MessageEnd || reader.Fail("the end record is missing after the member values");
+        return end == NrbfTypes.MessageEnd || reader.FailAt(reader.Position - 1, "the end record is missing after the member values");
     }
 
     private static bool TryReadKnownPrimitive(ref NrbfSpanReader reader, byte primitiveType, out ulong raw)
@@ -424,7 +424,7 @@ public static class SaveFileCodec
                 pendingNulls = run - 1;
                 return true;
             default:
-                return reader.Fail("a text member holds neither a text nor a null");
+                return reader.FailAt(reader.Position - 1, "a text member holds neither a text nor a null");
         }
     }
 
