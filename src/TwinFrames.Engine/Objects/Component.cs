@@ -21,6 +21,7 @@ public abstract class Component
 {
     private bool _enabled = true;
 
+    // Null only until the component is attached (object initialisers may set Enabled first).
     public GameObject GameObject { get; internal set; } = null!;
 
     public Transform Transform => GameObject.Transform;
@@ -42,6 +43,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (GameObject is null) return;
             if (!GameObject.ActiveInHierarchy || GameObject.IsTemplate || IsDestroyed) return;
             if (value) World.Lifecycle.Enable(this);
             else World.Lifecycle.Disable(this);
