@@ -1,0 +1,166 @@
+using System.Text;
+using System.Text.Json;
+using TwinFrames.Levels.Json;
+using TwinFrames.Levels.Painting;
+using TwinFrames.Levels.Scenes;
+
+namespace TwinFrames.Levels.Catalogue;
+
+/// <summary>
+/// Reads and writes level files (UTF-8 JSON). A painted level:
+/// <code>
+/// {
+///   "format": 1,
+///   "theme": "countryside",
+///   "pictures": {
+///     "type": "vector",
+///     "background": "#e4f5ff",
+///     "nodes": [
+///       {"type": "rect", "id": "sky", "x": 0.00, "y": 0.00, "width": 1600.00, "height": 760.00,
+///        "fill": {"type": "linear", "from": [0.00, 0.00], "to": [0.00, 640.00], "stops": [[0.000, "#6fbdf0"], [1.000, "#e4f5ff"]]}},
+///       {"type": "group", "id": "barn", "transform": [1.0000, 0.0000, 0.0000, 1.0000, 340.00, 780.00], "children": [
+///         {"type": "rect", "id": "barn-wall", "x": -115.00, "y": -150.00, "width": 230.00, "height": 150.00, "fill": "#c0392b", "stroke": "#4d1711"}
+///       ]}
+///     ],
+///     "edits": [{"op": "recolor", "target": "barn-wall", "fill": "#f2d43d"}]
+///   },
+///   "markers": [{"position": [-4.600, 0.950], "collider": {"type": "circle", "radius": 1.650}, "note": "the barn has another colour"}]
+/// }
+/// </code>
+/// Node types: rect (x, y, width, height, cornerRadius), ellipse (cx, cy, rx, ry), polygon (points: x0, y0, x1, y1 ...;
+/// closed), path (d: SVG path data), group (children); every node may have id, opacity, transform [a, b, c, d, e, f];
+/// shapes may have fill (colour or gradient), stroke and strokeWidth. Edit ops: recolor (fill, stroke), remove, add (node,
+/// parent, before), replace (node), move (by), scale (by, pivot), flip (vertical, pivot), rotate (degrees, pivot).
+/// Markers: position, rotation (degrees), scale, collider (circle: radius; box: size, offset), note; all in local units
+/// (see <see cref="DesignSpace"/>). An image-pair level has "pictures": {"type": "images", "first": "a.jpg", "second": "b.jpg"}.
+/// </summary>
+public static class LevelFile
+{
+    /// <summary>Level files larger than this are refused unread.</summary>
+    public const long MaxBytes = 32L * 1024 * 1024;
+
+    private static readonly JsonDocumentOptions Options = new() { MaxDepth = 64, CommentHandling = JsonCommentHandling.Disallow };
+
+    /// <summary>
+    /// Reads and fully validates a level file. <paramref name="root"/> is the folder that image paths must stay
+    /// inside (the catalogue's; the file's own folder by default); <paramref name="displayName"/> names the file in problems.
+    /// </summary>
+    public static LevelReadResult Read(string path, string? root = null, string? displayName = null)
+    {
+        var problems = new List<LevelProblem>();
+        var sink = new JsonProblems(displayName ?? Path.GetFileName(path), problems);
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        root ??= directory;
+        if (ReadDocument(path, sink) is not { } document)
+            return new LevelReadResult(null, problems);
+        using (document)
+        {
+            var level = LevelJson.Read(document.RootElement, sink);
+            if (level is null)
+                return new LevelReadResult(null, problems);
+            level = level with { Directory = directory };
+            switch (level.Pictures)
+            {
+                case VectorPictures v:
+                    CheckScene(v, sink);
+                    break;
+                case ImagePairPictures i:
+                    CheckImages(i, root, directory, sink);
+                    break;
+            }
+            return new LevelReadResult(problems.Count == 0 ? level : null, problems);
+        }
+    }
+
+    internal static JsonDocument? ReadDocument(string path, JsonProblems sink)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                sink.Add("", "file not found");
+                return null;
+            }
+            if (info.Length > MaxBytes)
+            {
+                sink.Add("", $"is larger than {MaxBytes / (1024 * 1024)} MB");
+                return null;
+            }
+            return JsonDocument.Parse(File.ReadAllBytes(path), Options);
+        }
+        catch (JsonException e)
+        {
+            sink.Add("", $"is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
+        }
+        catch (IOException e)
+        {
+            sink.Add("", "cannot be read: " + e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            sink.Add("", "cannot be read: " + e.Message);
+        }
+        return null;
+    }
+
+    private static void CheckScene(VectorPictures pictures, JsonProblems sink)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        void Walk(IReadOnlyList<SceneNode> nodes, string path)
+        {
+            for (int i = 0; i < nodes.Count; i++)
+            {
+                string at = JsonProblems.Index(path, i);
+                if (nodes[i].Id is { } id && !seen.Add(id))
+                    sink.Add(at + ".id", $"\"{id}\" is the id of another node");
+                if (nodes[i] is GroupNode g)
+                    Walk(g.Children, at + ".children");
+            }
+        }
+        Walk(pictures.Scene.Nodes, "pictures.nodes");
+
+        var scene = pictures.Scene;
+        for (int i = 0; i < pictures.Edits.Count; i++)
+        {
+            try
+            {
+                scene = SceneEditor.Apply(scene, pictures.Edits[i]);
+            }
+            catch (SceneEditException e)
+            {
+                sink.Add($"pictures.edits[{i}]", e.Message);
+            }
+        }
+    }
+
+    private static void CheckImages(ImagePairPictures pictures, string root, string directory, JsonProblems sink)
+    {
+        (int, int)? Check(string relative, string field)
+        {
+            if (SafePaths.Resolve(root, directory, relative, out var error) is not { } full)
+            {
+                sink.Add("pictures." + field, error!);
+                return null;
+            }
+            var size = ImageFiles.ReadSize(full, out error);
+            if (size is null)
+                sink.Add("pictures." + field, $"\"{relative}\" {error}");
+            return size;
+        }
+        var first = Check(pictures.First, "first");
+        var second = Check(pictures.Second, "second");
+        if (first is { } a && second is { } b && a != b)
+            sink.Add("pictures.second", $"is {b.Item1} x {b.Item2} pixels but the first picture is {a.Item1} x {a.Item2}; both must be the same size");
+    }
+
+    /// <summary>The file's text; the same level always gives the same bytes.</summary>
+    public static string Serialize(LevelDefinition level) => LevelJson.Write(level).Print();
+
+    public static void Write(string path, LevelDefinition level) =>
+        File.WriteAllText(path, Serialize(level), new UTF8Encoding(false));
+
+    /// <summary>Full path of an image of an image-pair level (the level must have been read from a file).</summary>
+    public static string ImagePath(LevelDefinition level, string relative) =>
+        Path.GetFullPath(Path.Combine(level.Directory ?? Environment.CurrentDirectory, relative));
+}

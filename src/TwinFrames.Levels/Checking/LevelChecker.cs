@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Numerics;
+using TwinFrames.Levels.Catalogue;
+using TwinFrames.Levels.Painting;
+using TwinFrames.Levels.Scenes;
+
+namespace TwinFrames.Levels.Checking;
+
+/// <summary>
+/// Paints a level and checks that it is fair: every change lies inside a marker, every marker covers a visible
+/// change, markers do not overlap, and no difference is in hue alone (see <see cref="FairnessRules"/>).
+/// </summary>
+public static class LevelChecker
+{
+    public static IReadOnlyList<CheckProblem> Check(LevelCatalogue catalogue)
+    {
+        var problems = new List<CheckProblem>();
+        foreach (var level in catalogue.Levels)
+            problems.AddRange(Check(level.Definition, level.LevelNumber, level.FileName));
+        return problems;
+    }
+
+    public static IReadOnlyList<CheckProblem> Check(LevelDefinition level, int levelNumber, string fileName)
+    {
+        var problems = new List<CheckProblem>();
+        void Add(int? marker, string message) => problems.Add(new CheckProblem(levelNumber, fileName, marker, message));
+
+        if (levelNumber == 1 && level.Markers.Count != FairnessRules.TutorialDifferences)
+            Add(null, $"the first level is the tutorial and must have exactly {FairnessRules.TutorialDifferences} markers, not {level.Markers.Count}");
+
+        for (int i = 0; i < level.Markers.Count; i++)
+        {
+            for (int j = i + 1; j < level.Markers.Count; j++)
+            {
+                if (level.Markers[i].Overlaps(level.Markers[j]))
+                    Add(i + 1, $"overlaps marker {j + 1}");
+            }
+        }
+
+        PicturePair pair;
+        try
+        {
+            pair = LevelPainter.Paint(level, FairnessRules.CheckWidth, FairnessRules.CheckHeight);
+        }
+        catch (InvalidDataException e)
+        {
+            Add(null, e.Message);
+            return problems;
+        }
+        var measure = Measure(level, pair);
+        double minPixels = FairnessRules.MinChangeFraction * measure.Area;
+        for (int m = 0; m < level.Markers.Count; m++)
+        {
+            var (changed, light) = (measure.ChangedInside[m], measure.LightInside[m]);
+            if (changed == 0)
+            {
+                Add(m + 1, "covers no visible change");
+                continue;
+            }
+            if (changed < minPixels)
+            {
+                Add(m + 1, Invariant($"covers too small a change: {Percent(changed, measure.Area)} of the picture, {FairnessRules.MinChangeFraction * 100:0.##}% needed"));
+            }
+            if (light < minPixels && light < FairnessRules.MinLightnessShare * changed)
+            {
+                Add(m + 1, Invariant($"the difference is in colour alone: its lightness changes on {light * 100.0 / changed:0}% of it ({FairnessRules.MinLightnessShare * 100:0}% needed, or a shape change); colour-blind players may not see it"));
+            }
+        }
+        foreach (var spot in measure.Unmarked)
+        {
+            Add(null, Invariant($"a change of {spot.Pixels} pixels ({Percent(spot.Pixels, measure.Area)} of the picture) around ({spot.Center.X:0.00}, {spot.Center.Y:0.00}) is inside no marker"));
+        }
+        return problems;
+    }
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+
+    private static string Percent(int pixels, int area) => (pixels * 100.0 / area).ToString("0.###", CultureInfo.InvariantCulture) + "%";
+
+    internal sealed record UnmarkedSpot(int Pixels, Vector2 Center);
+
+    internal sealed record Measurement(int Area, int[] ChangedInside, int[] LightInside, List<UnmarkedSpot> Unmarked);
+
+    /// <summary>Changed pixels inside each marker, those that change in lightness, and the changes outside every marker.</summary>
+    internal static Measurement Measure(LevelDefinition level, PicturePair pair)
+    {
+        int w = pair.First.Width, h = pair.First.Height;
+        bool photo = level.Pictures is ImagePairPictures;
+        var map = photo
+            ? DifferenceMap.Compute(DifferenceMap.Smooth(pair.First), DifferenceMap.Smooth(pair.Second), FairnessRules.PhotoTolerance)
+            : DifferenceMap.Compute(pair.First, pair.Second, FairnessRules.ColorTolerance);
+        map.RemoveIsolated(photo ? FairnessRules.MinNeighbours + 1 : FairnessRules.MinNeighbours);
+        var markers = level.Markers;
+        var changedInside = new int[markers.Count];
+        var lightInside = new int[markers.Count];
+        var outside = new bool[map.Area];
+        // Pixel bounds of each marker make the per-pixel test cheap.
+        var boxes = markers.Select(m =>
+        {
+            var pts = m.Outline(32).Select(p => DesignSpace.LocalToPixel(p, w, h)).ToArray();
+            return (MinX: pts.Min(p => p.X) - 1, MaxX: pts.Max(p => p.X) + 1, MinY: pts.Min(p => p.Y) - 1, MaxY: pts.Max(p => p.Y) + 1);
+        }).ToArray();
+        for (int i = 0; i < map.Area; i++)
+        {
+            if (!map.Changed[i])
+                continue;
+            int x = i % w, y = i / w;
+            var local = DesignSpace.PixelToLocal(x, y, w, h);
+            bool inside = false;
+            for (int m = 0; m < markers.Count; m++)
+            {
+                var b = boxes[m];
+                if (x < b.MinX || x > b.MaxX || y < b.MinY || y > b.MaxY || !markers[m].Contains(local))
+                    continue;
+                inside = true;
+                changedInside[m]++;
+                if (map.DeltaLightness[i] >= FairnessRules.MinLightnessStep)
+                    lightInside[m]++;
+            }
+            outside[i] = !inside;
+        }
+        var unmarked = DifferenceMap.Components(outside, w, h)
+            .Where(c => c.Count >= FairnessRules.MinUnmarkedPixels)
+            .OrderByDescending(c => c.Count)
+            .Select(c =>
+            {
+                var sum = c.Aggregate(Vector2.Zero, (acc, i) => acc + new Vector2(i % w, i / w));
+                var centre = sum / c.Count;
+                return new UnmarkedSpot(c.Count, DesignSpace.PixelToLocal(centre.X, centre.Y, w, h));
+            })
+            .ToList();
+        return new Measurement(map.Area, changedInside, lightInside, unmarked);
+    }
+}
