@@ -1,10 +1,11 @@
 using System.Numerics;
+using TwinFrames.Engine.Hosting;
 using TwinFrames.Engine.Input;
 
 namespace TwinFrames.Testing;
 
 /// <summary>Input a test types in: queued events reach the world through the same path as the window's.</summary>
-public sealed class ScriptedInput : IInputSource
+public sealed class ScriptedInput : IInputSource, IInputSink
 {
     private readonly Queue<InputEvent> _queue = new();
 

@@ -1,0 +1,41 @@
+namespace TwinFrames.Engine.Hosting;
+
+/// <summary>
+/// One command a script may use: its name (one to three words, like "tap" or "expect scene"), its arguments as a
+/// usage text ("X Y", "K [PICTURE]": bracketed ones are optional and come last) and how a line becomes an action.
+/// </summary>
+public sealed class ScriptCommand
+{
+    internal ScriptCommand(string name, string arguments, Func<ScriptArguments, ScriptAction> parse)
+    {
+        Name = name;
+        Arguments = arguments;
+        Parse = parse;
+        var placeholders = arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var optional = false;
+        var names = new List<string>();
+        foreach (var placeholder in placeholders)
+        {
+            var isOptional = placeholder.StartsWith('[') && placeholder.EndsWith(']');
+            if (optional && !isOptional) throw new ArgumentException($"'{name} {arguments}': optional arguments come last.", nameof(arguments));
+            optional |= isOptional;
+            if (!isOptional) MinimumArguments++;
+            names.Add(isOptional ? placeholder[1..^1] : placeholder);
+        }
+        ArgumentNames = names;
+    }
+
+    public string Name { get; }
+
+    public string Arguments { get; }
+
+    public IReadOnlyList<string> ArgumentNames { get; }
+
+    public int MinimumArguments { get; }
+
+    public int MaximumArguments => ArgumentNames.Count;
+
+    public string Usage => Arguments.Length == 0 ? Name : $"{Name} {Arguments}";
+
+    internal Func<ScriptArguments, ScriptAction> Parse { get; }
+}
