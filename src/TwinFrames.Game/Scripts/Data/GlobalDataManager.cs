@@ -1,0 +1,451 @@
+using TwinFrames.Engine;
+using TwinFrames.Engine.Objects;
+using TwinFrames.Engine.Platform;
+using TwinFrames.Game.Extras;
+
+namespace TwinFrames.Game.Data;
+
+/// <summary>
+/// The one owner of the player's data: the settings and progress records, their files and save locks,
+/// the stored preferences. It survives every scene change; everything else reaches it through
+/// <see cref="Instance"/> and never keeps a reference to a record.
+/// </summary>
+public sealed class GlobalDataManager : Component
+{
+    public const int NIVELES_COFRE = 5;
+
+    public const string ContainerName = "GlobalDataContainer";
+
+    private static readonly WorldLocal<GlobalDataManager?> _instance = new();
+    private static readonly WorldLocal<bool> _privacyOptionsRequirement = new();
+    private static readonly WorldLocal<bool> _showRateSession = new();
+
+    private string _rutaArchivo = "";
+    private string _rutaSettings = "";
+    private DatosConfig? _datosConfig;
+    private bool _isDataInit;
+    private bool _appStart = true;
+    private int _cantJugadasActual;
+    private bool _rateAppActual = true;
+    private DatosAGuardar? _datos;
+    private volatile bool _datosInicializados;
+
+    /// <summary>Times every change of scene (set when the manager is made).</summary>
+    public GamePerformanceManager gamePerformanceManager = new();
+
+    public ulong groupHandle;
+    public ulong eventHandle;
+
+    private readonly Lock saveConfigLock = new();
+    private int conf_partidas_rate;
+    private readonly Lock saveDatosLock = new();
+    private int _lastRateCount;
+    private DateTime _lastRateDate;
+    private bool _showWelcome;
+
+    [NotCopied]
+    private readonly List<Task> _saves = [];
+
+    /// <summary>The manager, found or created.</summary>
+    public static GlobalDataManager Instance
+    {
+        get
+        {
+            var current = _instance.Value;
+            if (current is not null && !current.IsDestroyed) return current;
+            var world = World.Current ?? throw new InvalidOperationException("No world is running.");
+            var found = world.FindObjectOfType<GlobalDataManager>();
+            if (found is not null)
+            {
+                _instance.Value = found;
+                return found;
+            }
+            return new GameObject(ContainerName).AddComponent<GlobalDataManager>();
+        }
+    }
+
+    /// <summary>True when a manager exists in this world (asking creates none).</summary>
+    public static bool Exists => _instance.Value is { IsDestroyed: false };
+
+    /// <summary>Written by the consent flow after each successful consent-information update.</summary>
+    public static bool PrivacyOptionsRequirement
+    {
+        get => _privacyOptionsRequirement.Value;
+        set => _privacyOptionsRequirement.Value = value;
+    }
+
+    /// <summary>The review prompt has been considered in this run.</summary>
+    public static bool ShowRateSession
+    {
+        get => _showRateSession.Value;
+        set => _showRateSession.Value = value;
+    }
+
+    /// <summary>Both records are present. Written last, with release semantics, by whoever loads them.</summary>
+    public bool DatosInicializados => _datosInicializados;
+
+    public static int NivelesCofre => NIVELES_COFRE;
+
+    internal string RutaArchivo => _rutaArchivo;
+
+    internal string RutaSettings => _rutaSettings;
+
+    internal int ConfPartidasRate => conf_partidas_rate;
+
+    internal int LastRateCount => _lastRateCount;
+
+    internal DateTime LastRateDate => _lastRateDate;
+
+    internal bool RateAppActual => _rateAppActual;
+
+    protected override void Awake()
+    {
+        if (_instance.Value is null || _instance.Value.IsDestroyed)
+        {
+            _instance.Value = this;
+            GameObject.DontDestroyOnLoad(GameObject);
+        }
+        else
+        {
+            GameObject.Destroy(GameObject);
+        }
+        var dataPath = World.Application.PersistentDataPath;
+        _rutaSettings = dataPath + SaveFiles.SettingsFile;
+        _rutaArchivo = dataPath + SaveFiles.GameDataFile;
+    }
+
+    protected override void OnEnable() => World.Scenes.SceneLoaded += OnSceneLoaded;
+
+    protected override void OnDisable() => World.Scenes.SceneLoaded -= OnSceneLoaded;
+
+    protected override void Start()
+    {
+        if (_instance.Value != this) return;
+        initValores();
+        StartRoutine(gamePerformanceManager.Initialize());
+        if (World.Scenes.ActiveScene.Name == SceneNames.Splash) initGameDataAsync();
+        else initGameData();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance.Value == this) _instance.Value = null;
+    }
+
+    // ---- Settings record ----
+
+    public bool GameMusic
+    {
+        get => _datosConfig?.musica ?? false;
+        set
+        {
+            if (NeedsRecord(_datosConfig, nameof(GameMusic))) _datosConfig!.musica = value;
+        }
+    }
+
+    public bool GameSound
+    {
+        get => _datosConfig?.sonido ?? false;
+        set
+        {
+            if (NeedsRecord(_datosConfig, nameof(GameSound))) _datosConfig!.sonido = value;
+        }
+    }
+
+    public string Idioma
+    {
+        get => _datosConfig?.idioma ?? "";
+        set
+        {
+            if (NeedsRecord(_datosConfig, nameof(Idioma))) _datosConfig!.idioma = value;
+        }
+    }
+
+    // ---- Progress record ----
+
+    public int Coins
+    {
+        get => LoadsFirst()?.coins ?? 0;
+        set
+        {
+            if (!NeedsRecord(_datos, nameof(Coins))) return;
+            _datos!.coins = Math.Max(value, 0);
+            GuardarDatosLocal();
+        }
+    }
+
+    public int UltimoNivel => LoadsFirst()?.ultimoNivel ?? 0;
+
+    public int CantJugadasTot => LoadsFirst()?.CantJugadasTot ?? 0;
+
+    public int PuntosTotales => LoadsFirst()?.PuntosTotales ?? 0;
+
+    public int PlayTimeTotal => _datos?.cantMinTot ?? 0;
+
+    public float DontUpdateVersion
+    {
+        get => _datos?.dontUpdateVersion ?? 0;
+        set
+        {
+            if (!NeedsRecord(_datos, nameof(DontUpdateVersion))) return;
+            _datos!.dontUpdateVersion = value;
+            GuardarDatosLocal();
+        }
+    }
+
+    public int CantJugadasActuales => _cantJugadasActual;
+
+    public bool ShowWelcome
+    {
+        get => _showWelcome;
+        set
+        {
+            _showWelcome = value;
+            World.Prefs.SetInt(PrefKeys.ShowWelcome, value ? 0 : 1);
+            World.Prefs.Flush();
+        }
+    }
+
+    /// <summary>Read access to the records for the game's own tools and tests; never keep them.</summary>
+    internal DatosConfig? DatosConfig => _datosConfig;
+
+    internal DatosAGuardar? Datos => _datos;
+
+    private DatosAGuardar? LoadsFirst()
+    {
+        if (_datos is null) initGameData();
+        return _datos;
+    }
+
+    // The system's own callers wait for DatosInicializados; a caller that comes too early is told once in the log.
+    private static bool NeedsRecord(object? record, string accessor)
+    {
+        if (record is not null) return true;
+        Log.Warning($"GlobalDataManager.{accessor}: the player data is not loaded yet; the change is ignored.");
+        return false;
+    }
+
+    // ---- Initialisation ----
+
+    private void initValores()
+    {
+        _rateAppActual = true;
+        _datosInicializados = false;
+        _datos = null;
+        _datosConfig = null;
+        _isDataInit = false;
+        _appStart = true;
+        _cantJugadasActual = 0;
+        ShowRateSession = false;
+    }
+
+    public void initGameData()
+    {
+        if (_isDataInit) return;
+        World.Application.KeepScreenAwake = true;
+        _datosConfig = CargarDatosConfig(_rutaSettings);
+        _datos = CargarDatosLocal(_rutaArchivo);
+        _datosInicializados = true;
+        LoadPlayerPrefs();
+        _isDataInit = true;
+    }
+
+    public void initGameDataAsync()
+    {
+        if (_isDataInit) return;
+        World.Application.KeepScreenAwake = true;
+        var rutaSettings = _rutaSettings;
+        var rutaArchivo = _rutaArchivo;
+        var config = Task.Run(() => CargarDatosConfig(rutaSettings));
+        var datos = Task.Run(() => CargarDatosLocal(rutaArchivo));
+        Task.WhenAll(config, datos).ContinueWith(
+            _ =>
+            {
+                // Both loads always end with a record; the flag goes last so a reader that sees it sees both.
+                _datosConfig = config.IsCompletedSuccessfully ? config.GetAwaiter().GetResult() : new DatosConfig();
+                _datos = datos.IsCompletedSuccessfully ? datos.GetAwaiter().GetResult() : new DatosAGuardar();
+                _datosInicializados = true;
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.None,
+            TaskScheduler.Default);
+        LoadPlayerPrefs();
+        _isDataInit = true;
+    }
+
+    public bool GetAppStart()
+    {
+        var appStart = _appStart;
+        _appStart = false;
+        return appStart;
+    }
+
+    public bool esPrimeraCorrida()
+    {
+        if (_datosConfig is null || _datos is null || !_datosConfig.primeraCorrida) return false;
+        _datosConfig.primeraCorrida = false;
+        _datos.partidasHastaRate = 5;
+        var firebase = FirebaseManager.Instance;
+        if (firebase.Estado == enmEstadoFirebase.Disponible) _datos.partidasHastaRate = firebase.GetRemoteInt(RemoteKeys.PartidasRate);
+        GuardarDatosConfig();
+        return true;
+    }
+
+    // ---- Progress operations ----
+
+    public void FinNivel()
+    {
+        if (!NeedsRecord(_datos, nameof(FinNivel))) return;
+        _cantJugadasActual += 1;
+        _datos!.CantJugadasTot += 1;
+        _datos.ultimoNivel += 1;
+        GuardarDatosLocal(_rutaArchivo, _datos);
+
+        var firebase = FirebaseManager.Instance;
+        if (firebase.Estado != enmEstadoFirebase.Disponible) return;
+        var milestone = _datos.CantJugadasTot switch
+        {
+            1 => EventIds.event_jugadas_1,
+            2 => EventIds.event_jugadas_2,
+            3 => EventIds.event_jugadas_3,
+            4 => EventIds.event_jugadas_4,
+            5 => EventIds.event_jugadas_5,
+            10 => EventIds.event_jugadas_10,
+            20 => EventIds.event_jugadas_20,
+            50 => EventIds.event_jugadas_50,
+            _ => null,
+        };
+        if (milestone is not null) firebase.LogEvent(milestone);
+    }
+
+    public void AddCoins(int coins)
+    {
+        if (!NeedsRecord(_datos, nameof(AddCoins))) return;
+        _datos!.coins += coins;
+        GuardarDatosLocal(_rutaArchivo, _datos);
+    }
+
+    public void AdEventRewarded()
+    {
+        if (_datos is null || _datos.cantRewarded > 4) return;
+        var firebase = FirebaseManager.Instance;
+        if (firebase.Estado != enmEstadoFirebase.Disponible) return;
+        _datos.cantRewarded += 1;
+        GuardarDatosLocal(_rutaArchivo, _datos);
+        if (_datos.cantRewarded == 5) firebase.LogEvent(EventIds.event_rewarded_5);
+        else if (_datos.cantRewarded == 1) firebase.LogEvent(EventIds.event_rewarded_1);
+    }
+
+    // ---- Files and stored preferences ----
+
+    public static DatosConfig CargarDatosConfig(string path) => SaveFiles.CargarDatosConfig(path);
+
+    public static DatosAGuardar CargarDatosLocal(string path) => SaveFiles.CargarDatosLocal(path);
+
+    public void GuardarDatosConfig()
+    {
+        if (_datosConfig is null) return;
+        Track(SaveFiles.GuardarDatosConfig(_rutaSettings, _datosConfig, saveConfigLock));
+    }
+
+    public void GuardarDatosLocal()
+    {
+        if (_datos is null) return;
+        GuardarDatosLocal(_rutaArchivo, _datos);
+    }
+
+    public void GuardarDatosLocal(string path, DatosAGuardar datos) => Track(SaveFiles.GuardarDatosLocal(path, datos, saveDatosLock));
+
+    /// <summary>Completes when every save started so far has finished (the host waits on it before exiting).</summary>
+    public Task WhenSavesDone()
+    {
+        lock (_saves)
+        {
+            _saves.RemoveAll(static t => t.IsCompleted);
+            return Task.WhenAll(_saves.ToArray());
+        }
+    }
+
+    private void Track(Task save)
+    {
+        lock (_saves)
+        {
+            _saves.RemoveAll(static t => t.IsCompleted);
+            _saves.Add(save);
+        }
+    }
+
+    public void LoadPlayerPrefs()
+    {
+        var prefs = World.Prefs;
+        _lastRateCount = prefs.GetInt(PrefKeys.LastRateCount, 0);
+        var text = prefs.GetString(PrefKeys.LastRateDate, "");
+        if (text.Length > 0 && BinaryDateText.TryParse(text, out var date))
+        {
+            _lastRateDate = date;
+        }
+        else
+        {
+            if (text.Length > 0) Log.Warning($"The stored date of the last review is not a date ('{text}'); it starts again from 30 days ago.");
+            _lastRateDate = DateTime.Now.AddDays(-30);
+            prefs.SetString(PrefKeys.LastRateDate, BinaryDateText.ToText(_lastRateDate));
+            prefs.Flush();
+        }
+        var firebase = FirebaseManager.Instance;
+        conf_partidas_rate = firebase.Estado == enmEstadoFirebase.Disponible ? firebase.GetRemoteInt(RemoteKeys.PartidasRate) : 10;
+        _showWelcome = prefs.GetInt(PrefKeys.ShowWelcome, 0) == 0;
+    }
+
+    public void ClearData()
+    {
+        TryDelete(_rutaArchivo);
+        TryDelete(_rutaSettings);
+        World.Prefs.DeleteAll();
+        World.Prefs.Flush();
+        GameObject.Destroy(GameObject);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot delete {path}: {e.Message}");
+        }
+    }
+
+    // ---- Scene loading ----
+
+    private void OnSceneLoaded(Engine.Scenes.Scene scene, Engine.Scenes.LoadSceneMode mode) => SceneLoaded(scene, mode);
+
+    private static void SceneLoaded(Engine.Scenes.Scene scene, Engine.Scenes.LoadSceneMode mode)
+    {
+        _ = scene;
+        _ = mode;
+        var manager = _instance.Value;
+        if (manager is null) return;
+        manager.gamePerformanceManager.StopRecordingLoadingEvent(manager.eventHandle);
+        manager.gamePerformanceManager.StopRecordingLoadingGroup(manager.groupHandle);
+    }
+
+    /// <summary>Starts timing a change of scene, then loads it.</summary>
+    public static void LoadScene(int buildIndex, bool async)
+    {
+        StartLoadSceneRecord(buildIndex);
+        var world = World.Current ?? throw new InvalidOperationException("No world is running.");
+        if (async) world.Scenes.LoadSceneAsync(buildIndex);
+        else world.Scenes.LoadScene(buildIndex);
+    }
+
+    /// <summary>Starts timing a change of scene that the caller loads itself.</summary>
+    public static void StartLoadSceneRecord(int buildIndex)
+    {
+        var manager = Instance;
+        manager.groupHandle = manager.gamePerformanceManager.StartRecordingLoadingGroup();
+        manager.eventHandle = manager.gamePerformanceManager.StartRecordingLoadingEvent(buildIndex);
+    }
+
+}

@@ -1,0 +1,57 @@
+using TwinFrames.Engine;
+using TwinFrames.Services;
+using TwinFrames.Services.Analytics;
+using TwinFrames.Services.CrashLog;
+using TwinFrames.Services.Performance;
+
+namespace TwinFrames.Game.Extras;
+
+/// <summary>
+/// The outside services the game talks to, one set per running world. By default they are the local
+/// stand-ins writing into the player's data directory, set up from its services.json.
+/// </summary>
+public sealed class GameServices : IDisposable
+{
+    private static readonly WorldLocal<GameServices?> Installed = new();
+
+    public required ServicesSettings Settings { get; init; }
+
+    public required IAnalyticsService Analytics { get; init; }
+
+    public required ICrashLogService CrashLog { get; init; }
+
+    /// <summary>Makes a new client of the loading-time tuner.</summary>
+    public required Func<ILoadingTimeTuner> CreateTuner { get; init; }
+
+    public static GameServices Current => For(World.Current ?? throw new InvalidOperationException("No world is running."));
+
+    public static GameServices For(World world)
+    {
+        var services = Installed.Get(world);
+        if (services is not null) return services;
+        services = Local(world.Application.PersistentDataPath);
+        Install(world, services);
+        return services;
+    }
+
+    public static void Install(World world, GameServices services)
+    {
+        Installed.Set(world, services);
+        world.Application.Quitting += services.Dispose;
+    }
+
+    /// <summary>The local stand-ins, configured by services.json in <paramref name="dataDirectory"/>.</summary>
+    public static GameServices Local(string dataDirectory, ServicesSettings? settings = null) => new()
+    {
+        Settings = settings ?? ServicesSettings.Load(dataDirectory),
+        Analytics = new LocalAnalyticsService(dataDirectory),
+        CrashLog = new LocalCrashLogService(dataDirectory),
+        CreateTuner = () => new LocalLoadingTimeTuner(dataDirectory),
+    };
+
+    public void Dispose()
+    {
+        (Analytics as IDisposable)?.Dispose();
+        (CrashLog as IDisposable)?.Dispose();
+    }
+}
