@@ -1,0 +1,69 @@
+using System.Text.Json;
+using TwinFrames.Game;
+using TwinFrames.Game.Data;
+using TwinFrames.Game.Extras;
+using TwinFrames.Services.Analytics;
+using TwinFrames.Services.CrashLog;
+using TwinFrames.Testing;
+
+namespace TwinFrames.Game.Tests;
+
+/// <summary>A test host with the game set up on it: the local services write into the test's data folder.</summary>
+public sealed class GameTestHost : IDisposable
+{
+    public GameTestHost(bool analytics = true, [System.Runtime.CompilerServices.CallerMemberName] string testName = "test")
+    {
+        Host = new TestHost(testName: testName);
+        GameSetup.Configure(Host.World, new GameOptions());
+        FirebaseManager.Instance.Estado = analytics ? enmEstadoFirebase.Disponible : enmEstadoFirebase.NoDisponible;
+    }
+
+    public TestHost Host { get; }
+
+    public string DataDirectory => Host.DataDirectory;
+
+    public string SettingsPath => DataDirectory + SaveFiles.SettingsFile;
+
+    public string GameDataPath => DataDirectory + SaveFiles.GameDataFile;
+
+    /// <summary>The names of the analytics events logged so far, in order.</summary>
+    public List<string> Events() => Lines(LocalAnalyticsService.FileName).Select(e => e.GetProperty("event").GetString()!).ToList();
+
+    public List<JsonElement> EventRecords() => Lines(LocalAnalyticsService.FileName);
+
+    public List<string> CrashLogLines() => Lines(LocalCrashLogService.FileName).Select(e => e.GetProperty("message").GetString()!).ToList();
+
+    /// <summary>Waits for the manager's background saves, then decodes the progress file.</summary>
+    public DatosAGuardar SavedProgress()
+    {
+        GlobalDataManager.Instance.WhenSavesDone().GetAwaiter().GetResult();
+        return SaveFiles.CargarDatosLocal(GameDataPath);
+    }
+
+    public DatosConfig SavedSettings()
+    {
+        GlobalDataManager.Instance.WhenSavesDone().GetAwaiter().GetResult();
+        return SaveFiles.CargarDatosConfig(SettingsPath);
+    }
+
+    private List<JsonElement> Lines(string fileName)
+    {
+        var path = Path.Combine(DataDirectory, fileName);
+        if (!File.Exists(path)) return [];
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        var lines = new List<JsonElement>();
+        while (reader.ReadLine() is { } line)
+        {
+            if (line.Length > 0) lines.Add(JsonDocument.Parse(line).RootElement.Clone());
+        }
+        return lines;
+    }
+
+    public void Dispose()
+    {
+        if (GlobalDataManager.Exists) GlobalDataManager.Instance.WhenSavesDone().GetAwaiter().GetResult();
+        Host.World.Shutdown();
+        Host.Dispose();
+    }
+}
