@@ -1,16 +1,87 @@
+using System.Diagnostics;
 using TwinFrames.Engine.Hosting;
+using TwinFrames.Engine.Raylib.Input;
+using TwinFrames.Engine.Raylib.Platform;
+using TwinFrames.Engine.Raylib.Text;
+using static Raylib_cs.Raylib;
 
 namespace TwinFrames.Engine.Raylib;
 
 /// <summary>Runs a world in a desktop window until the player closes it, the game quits, or the script ends.</summary>
 public static class WindowHost
 {
+    /// <summary>The exit code when no window can be opened (no display).</summary>
+    public const int NoWindowExitCode = 3;
+
+    /// <summary>
+    /// World options with the window's renderer and sound, for a world that <see cref="Run(World, IFrameScript?)"/> will run.
+    /// </summary>
+    public static WorldOptions CreateOptions(TwinFrames.Engine.Platform.Application application) =>
+        new(application) { Renderer = new RaylibRenderer(), Audio = new RaylibAudioBackend() };
+
     /// <summary>Returns the process exit code.</summary>
-    public static int Run(World world, IFrameScript? script = null)
+    public static int Run(World world, IFrameScript? script = null) => Run(world, script, WindowSettings.Default);
+
+    /// <summary>
+    /// Opens the window and runs frames on this thread with real frame times: each frame the window's
+    /// input is gathered, the script (if any) feeds its own into the same queue, and the world steps
+    /// and draws. A world built without <see cref="CreateOptions"/> is still drawn, but silently.
+    /// Returns the exit code: the script's, 0 when the player or the game quits, 3 without a display.
+    /// </summary>
+    public static int Run(World world, IFrameScript? script, WindowSettings settings)
     {
-        _ = world;
-        _ = script;
-        Console.Error.WriteLine("The window is not available in this build; run with --headless.");
-        return 3;
+        ArgumentNullException.ThrowIfNull(world);
+        using var window = GameWindow.Open(settings, out var problem);
+        if (window is null)
+        {
+            Console.Error.WriteLine(problem);
+            return NoWindowExitCode;
+        }
+
+        var renderer = world.Options.Renderer as RaylibRenderer;
+        var worldDraws = renderer is not null;
+        renderer ??= new RaylibRenderer();
+        var audio = world.Options.Audio as RaylibAudioBackend;
+        var input = new WindowInput();
+        var previousSource = world.InputSource;
+        var awake = new ScreenAwake();
+        try
+        {
+            renderer.Attach(FontLocator.Locate());
+            audio?.Open();
+            input.Start();
+            world.InputSource = input;
+            var screenshots = new WindowScreenshots(renderer, world);
+            var clock = Stopwatch.StartNew();
+            var last = -1.0 / 60;
+            while (true)
+            {
+                input.Gather();
+                if (input.FullScreenRequested)
+                {
+                    input.FullScreenRequested = false;
+                    GameWindow.ToggleFullScreen();
+                }
+                if (WindowShouldClose()) world.Application.Quit();
+                if (world.Application.QuitRequested) break;
+                if (script is not null && !script.BeforeFrame(world, input, screenshots)) break;
+
+                var now = clock.Elapsed.TotalSeconds;
+                world.Step(now - last);
+                last = now;
+                if (!worldDraws) renderer.Render(world.Frame);
+                awake.Update(world.Application.KeepScreenAwake, now);
+            }
+            world.Shutdown();
+        }
+        finally
+        {
+            awake.Release();
+            input.Stop();
+            world.InputSource = previousSource;
+            audio?.Close();
+            renderer.Detach();
+        }
+        return script?.ExitCode ?? 0;
     }
 }

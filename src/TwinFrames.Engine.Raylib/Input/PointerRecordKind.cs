@@ -1,0 +1,8 @@
+namespace TwinFrames.Engine.Raylib.Input;
+
+internal enum PointerRecordKind
+{
+    ButtonDown,
+    ButtonUp,
+    Wheel,
+}

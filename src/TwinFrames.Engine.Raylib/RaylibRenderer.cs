@@ -1,0 +1,344 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using TwinFrames.Engine.Platform;
+using TwinFrames.Engine.Raylib.Drawing;
+using TwinFrames.Engine.Raylib.Text;
+using TwinFrames.Engine.Rendering;
+using static Raylib_cs.Raylib;
+using EngineColor = TwinFrames.Engine.Rendering.Color;
+using RColor = Raylib_cs.Color;
+
+namespace TwinFrames.Engine.Raylib;
+
+/// <summary>
+/// Draws the engine's frames in the desktop window, at the window's real resolution: each camera into
+/// its own rectangle of the letterboxed virtual screen, then the interface on top. Plug it into the
+/// world's options; it draws once <see cref="WindowHost"/> has opened the window, on the window's thread.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer
+{
+    private readonly TextLayout _layout = new();
+    private readonly List<Vector2> _triangles = [];
+    private readonly List<Vector2> _linePoints = [];
+    private readonly List<Vector2> _lineJoints = [];
+    private TextureCache? _textures;
+    private MaskShader? _mask;
+    private FontLibrary? _fonts;
+    private int _thread = -1;
+    private bool _wrongThreadReported;
+
+    /// <summary>True while the window is open and this renderer draws into it.</summary>
+    public bool IsAttached => _textures is not null;
+
+    internal TextureCache? Textures => _textures;
+
+    internal FontLibrary? Fonts => _fonts;
+
+    public void Render(DrawList frame)
+    {
+        if (!OnWindowThread()) return;
+        BeginDrawing();
+        Draw(frame);
+        EndDrawing();
+    }
+
+    /// <summary>Starts drawing into the window just opened on this thread.</summary>
+    internal void Attach(FontFaces faces)
+    {
+        _thread = Environment.CurrentManagedThreadId;
+        _textures = new TextureCache();
+        _mask = new MaskShader();
+        _fonts = new FontLibrary(faces);
+    }
+
+    /// <summary>Frees every GPU resource; called before the window closes.</summary>
+    internal void Detach()
+    {
+        _textures?.Dispose();
+        _mask?.Dispose();
+        _fonts?.Dispose();
+        _textures = null;
+        _mask = null;
+        _fonts = null;
+        _thread = -1;
+    }
+
+    /// <summary>Draws <paramref name="frame"/> into the back buffer, without presenting it.</summary>
+    internal void Draw(DrawList frame)
+    {
+        var textures = _textures!;
+        var fonts = _fonts!;
+        textures.Collect();
+        foreach (var pass in frame.Cameras) RequireText(pass.Items, fonts);
+        RequireText(frame.Interface, fonts);
+        fonts.BeginFrame();
+
+        var box = Letterbox.For(GetScreenWidth(), GetScreenHeight());
+        var screen = box.ScreenRect;
+        ClearBackground(new RColor(0, 0, 0, 255));
+        Rlgl.DisableBackfaceCulling();
+        Fill(screen, frame.Background);
+
+        foreach (var pass in frame.Cameras)
+        {
+            var rect = Intersect(box.VirtualToWindow(pass.PixelRect), screen);
+            if (rect.Width <= 0 || rect.Height <= 0) continue;
+            Scissor(rect);
+            if (pass.ClearColor is { } clear) Fill(rect, clear);
+            DrawItems(pass.Items, frame, box.CameraToWindow(pass.PixelRect, pass.Position, pass.OrthographicSize), box);
+            EndScissorMode();
+        }
+
+        Scissor(screen);
+        DrawItems(frame.Interface, frame, box.InterfaceToWindow, box);
+        EndScissorMode();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Draws <paramref name="frame"/> again and writes the virtual screen as a 1280x720 PNG.</summary>
+    internal bool Capture(DrawList frame, string path)
+    {
+        if (!OnWindowThread()) return false;
+        Draw(frame);
+        var box = Letterbox.For(GetScreenWidth(), GetScreenHeight());
+        var image = LoadImageFromScreen();
+        try
+        {
+            var screen = box.ScreenRect;
+            var x = (int)MathF.Round(screen.X);
+            var y = (int)MathF.Round(screen.Y);
+            ImageCrop(ref image, new Rectangle(x, y, Math.Min((int)MathF.Round(screen.Width), image.Width - x), Math.Min((int)MathF.Round(screen.Height), image.Height - y)));
+            if (image.Width != DrawList.VirtualWidth || image.Height != DrawList.VirtualHeight)
+                ImageResize(ref image, DrawList.VirtualWidth, DrawList.VirtualHeight);
+            var size = 0;
+            byte* png;
+            fixed (byte* type = ".png"u8) png = ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png is null || size <= 0)
+            {
+                Log.Error($"Cannot encode the screenshot {path}");
+                return false;
+            }
+            try
+            {
+                var full = Path.GetFullPath(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                using var file = File.Create(full);
+                file.Write(new ReadOnlySpan<byte>(png, size));
+            }
+            finally
+            {
+                MemFree(png);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Cannot write the screenshot {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    private bool OnWindowThread()
+    {
+        if (_textures is null) return false;
+        if (Environment.CurrentManagedThreadId == _thread) return true;
+        if (!_wrongThreadReported)
+        {
+            _wrongThreadReported = true;
+            Log.Error("A frame was drawn from a thread other than the window's; raylib only draws on the thread that opened the window");
+        }
+        return false;
+    }
+
+    private static void RequireText(List<DrawItem> items, FontLibrary fonts)
+    {
+        foreach (ref var item in CollectionsMarshal.AsSpan(items))
+        {
+            if (item.Kind != DrawKind.Text || item.Runs is null) continue;
+            foreach (var run in item.Runs) fonts.Require(run.Text);
+        }
+    }
+
+    private void DrawItems(List<DrawItem> items, DrawList frame, Matrix3x2 toWindow, Letterbox box)
+    {
+        foreach (ref var item in CollectionsMarshal.AsSpan(items))
+        {
+            var masked = item.Mask != MaskInteraction.None && _mask!.IsValid;
+            if (masked) BeginMask(item, toWindow, box);
+            switch (item.Kind)
+            {
+                case DrawKind.Quad:
+                    DrawQuad(item, toWindow);
+                    break;
+                case DrawKind.Line:
+                    DrawLine(item, frame, toWindow);
+                    break;
+                case DrawKind.Text:
+                    DrawText(item, toWindow);
+                    break;
+            }
+            if (masked) MaskShader.End();
+        }
+    }
+
+    private void BeginMask(in DrawItem item, Matrix3x2 toWindow, Letterbox box)
+    {
+        Matrix3x2.Invert(toWindow, out var toSpace);
+        uint id;
+        int width, height;
+        if (item.MaskTexture is { } mask)
+        {
+            id = _textures!.Get(mask);
+            width = mask.Width;
+            height = mask.Height;
+        }
+        else
+        {
+            // No shape: the mask is its whole square.
+            id = Rlgl.GetTextureIdDefault();
+            width = height = 1;
+        }
+        _mask!.Begin(item, box.FragmentToWindow * toSpace, id, width, height);
+    }
+
+    private void DrawQuad(in DrawItem item, Matrix3x2 toWindow)
+    {
+        if (item.Color.A <= 0) return;
+        _triangles.Clear();
+        QuadFill.Build(item.FillMethod, item.FillAmount, _triangles);
+        if (_triangles.Count == 0) return;
+
+        uint texture;
+        RectF source;
+        float width, height;
+        if (item.Texture is { } t)
+        {
+            texture = _textures!.Get(t);
+            source = item.Source.Width > 0 && item.Source.Height > 0 ? item.Source : new RectF(0, 0, t.Width, t.Height);
+            width = t.Width;
+            height = t.Height;
+        }
+        else
+        {
+            texture = Rlgl.GetTextureIdDefault();
+            source = new RectF(0, 0, 1, 1);
+            width = height = 1;
+        }
+
+        BeginTriangles(texture, item.Color);
+        var corners = CollectionsMarshal.AsSpan(_triangles);
+        for (var i = 0; i + 2 < corners.Length; i += 3)
+        {
+            QuadVertex(item, corners[i], toWindow, source, width, height);
+            QuadVertex(item, corners[i + 1], toWindow, source, width, height);
+            QuadVertex(item, corners[i + 2], toWindow, source, width, height);
+            QuadVertex(item, corners[i + 2], toWindow, source, width, height);
+        }
+        EndTriangles();
+    }
+
+    private void DrawLine(in DrawItem item, DrawList frame, Matrix3x2 toWindow)
+    {
+        if (item.Color.A <= 0 || item.LineCount < 2 || item.LineStart < 0 || item.LineStart + item.LineCount > frame.LinePoints.Count) return;
+        _triangles.Clear();
+        var line = CollectionsMarshal.AsSpan(frame.LinePoints).Slice(item.LineStart, item.LineCount);
+        LineStrip.Build(line, item.LineLoop, item.LineWidth, _triangles, _linePoints, _lineJoints);
+        if (_triangles.Count == 0) return;
+
+        BeginTriangles(Rlgl.GetTextureIdDefault(), item.Color);
+        var points = CollectionsMarshal.AsSpan(_triangles);
+        for (var i = 0; i + 2 < points.Length; i += 3)
+        {
+            LineVertex(points[i], toWindow);
+            LineVertex(points[i + 1], toWindow);
+            LineVertex(points[i + 2], toWindow);
+            LineVertex(points[i + 2], toWindow);
+        }
+        EndTriangles();
+    }
+
+    private void DrawText(in DrawItem item, Matrix3x2 toWindow)
+    {
+        if (item.Runs is not { Length: > 0 } runs || item.FontSize <= 0 || item.Color.A <= 0) return;
+        var a = Vector2.Transform(item.BottomLeft, toWindow);
+        var b = Vector2.Transform(item.TopRight, toWindow);
+        var box = new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        var scale = MathF.Sqrt(MathF.Abs(toWindow.GetDeterminant()));
+        var alignment = item.Alignment == 0 ? TextAlignment.TopLeft : item.Alignment;
+        var fonts = _fonts!;
+        _layout.Layout(runs, item.Color, item.FontSize * scale, box, alignment, item.WordWrap, fonts);
+        foreach (ref var glyph in CollectionsMarshal.AsSpan(_layout.Glyphs)) fonts.Draw(glyph);
+    }
+
+    /// <summary>
+    /// Starts a run of triangles, each sent as a quad whose last corner repeats: raylib batches quads,
+    /// and a change of primitive between sprites and text would split its batches (and, switched in the
+    /// wrong order, lose the texture).
+    /// </summary>
+    private static void BeginTriangles(uint texture, EngineColor colour)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        SetColour(colour);
+    }
+
+    private static void EndTriangles()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void QuadVertex(in DrawItem item, Vector2 uv, Matrix3x2 toWindow, RectF source, float width, float height)
+    {
+        var position = Vector2.Transform(QuadFill.Map(item, uv), toWindow);
+        Rlgl.TexCoord2f((source.X + uv.X * source.Width) / width, (source.Y + (1 - uv.Y) * source.Height) / height);
+        Rlgl.Vertex2f(position.X, position.Y);
+    }
+
+    private static void LineVertex(Vector2 point, Matrix3x2 toWindow)
+    {
+        var position = Vector2.Transform(point, toWindow);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Vertex2f(position.X, position.Y);
+    }
+
+    private static void Fill(RectF rect, EngineColor colour)
+    {
+        if (colour.A <= 0) return;
+        DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRaylib(colour));
+    }
+
+    private static void Scissor(RectF rect)
+    {
+        var x0 = (int)MathF.Round(rect.X);
+        var y0 = (int)MathF.Round(rect.Y);
+        var x1 = (int)MathF.Round(rect.XMax);
+        var y1 = (int)MathF.Round(rect.YMax);
+        BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private static RectF Intersect(RectF a, RectF b)
+    {
+        var x0 = MathF.Max(a.X, b.X);
+        var y0 = MathF.Max(a.Y, b.Y);
+        var x1 = MathF.Min(a.XMax, b.XMax);
+        var y1 = MathF.Min(a.YMax, b.YMax);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private static void SetColour(EngineColor c)
+    {
+        var r = ToRaylib(c);
+        Rlgl.Color4ub(r.R, r.G, r.B, r.A);
+    }
+
+    internal static RColor ToRaylib(EngineColor c) =>
+        new((byte)Math.Clamp(c.R * 255 + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255 + 0.5f, 0, 255), (byte)Math.Clamp(c.B * 255 + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255 + 0.5f, 0, 255));
+}
