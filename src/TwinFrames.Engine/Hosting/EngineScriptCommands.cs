@@ -136,6 +136,8 @@ internal static class EngineScriptCommands
     private static IEnumerable Press(ScriptContext context, string name)
     {
         var button = FindButton(context, name);
+        // The button may have been shown since the last frame was laid out.
+        context.World.Canvases.ForceLayout();
         var rect = button.GameObject.RectTransform!;
         rect.GetWorldCorners(out var bottomLeft, out _, out var topRight, out _);
         var centre = (bottomLeft + topRight) / 2;
