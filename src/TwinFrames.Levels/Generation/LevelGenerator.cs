@@ -32,7 +32,7 @@ public static class LevelGenerator
 
     /// <summary>The visible size (part of the picture's area) the differences of a level aim at.</summary>
     public static double TargetSize(int levelNumber) =>
-        levelNumber <= 1 ? 0.03 : Math.Max(0.0045, 0.022 * Math.Pow(0.9735, levelNumber - 2));
+        levelNumber <= 1 ? 0.03 : Math.Max(0.0042, 0.022 * Math.Pow(0.9618, levelNumber - 2));
 
     public static string FileNameFor(int levelNumber, int count) =>
         "level" + levelNumber.ToString(count >= 100 ? "000" : "00", System.Globalization.CultureInfo.InvariantCulture) + ".json";
@@ -264,19 +264,26 @@ public static class LevelGenerator
         {
             ranked = measured
                 .Where(m => m.Size >= target * 0.3 && m.Size <= Math.Max(0.12, target * 6))
-                .Select(m => (m, Math.Abs(Math.Log(m.Size / target)) + random.NextDouble() * 0.6))
+                .Select(m => (m, Math.Abs(Math.Log(m.Size / target)) + random.NextDouble() * 0.9))
                 .ToList();
         }
         ranked.Sort((a, b) => a.Score.CompareTo(b.Score));
 
+        // Sixths of the picture, so that the differences spread over it instead of crowding one corner.
+        static int Zone(LevelMarker m) => (m.Position.X < -8f / 3 ? 0 : m.Position.X < 8f / 3 ? 1 : 2) + (m.Position.Y > 0 ? 0 : 3);
+
         var chosen = new List<Measured>();
         foreach (int kindLimit in new[] { 2, 3, wanted })
         {
+            int zoneLimit = kindLimit;
             foreach (var (m, _) in ranked)
             {
                 if (chosen.Count >= wanted)
                     break;
-                if (chosen.Contains(m) || chosen.Count(c => c.Candidate.Kind == m.Candidate.Kind) >= kindLimit)
+                // Two clouds gone in one level is dull; keep each sort of difference to one per level.
+                if (chosen.Contains(m) || chosen.Count(c => c.Candidate.Kind == m.Candidate.Kind) >= kindLimit
+                    || chosen.Any(c => c.Candidate.Description == m.Candidate.Description)
+                    || chosen.Count(c => Zone(c.Marker) == Zone(m.Marker)) >= zoneLimit)
                     continue;
                 if (chosen.Any(c => c.Touches.Overlaps(m.Touches) || MarkerFitter.TooClose(c.Marker, m.Marker)))
                     continue;

@@ -123,7 +123,7 @@ internal sealed class JsonObjectReader
         }
         if (n < min || n > max)
         {
-            Problems.Add(PathOf(name), max == int.MaxValue ? $"must be at least {min}" : $"must be between {min} and {max}");
+            Problems.Add(PathOf(name), min == max ? $"must be {min}" : max == int.MaxValue ? $"must be at least {min}" : $"must be between {min} and {max}");
             return null;
         }
         return n;

@@ -1,11 +1,9 @@
 using System.Globalization;
-using SkiaSharp;
 using TwinFrames.Levels.Catalogue;
 using TwinFrames.Levels.Checking;
 using TwinFrames.Levels.Detection;
 using TwinFrames.Levels.Generation;
 using TwinFrames.Levels.Painting;
-using TwinFrames.Levels.Scenes;
 
 namespace TwinFrames.Commands;
 
@@ -70,6 +68,8 @@ internal static class LevelsCommand
         string directory = parsed.Positional.Count == 1
             ? parsed.Positional[0]
             : Path.Combine(AppContext.BaseDirectory, "Content", "levels");
+        if (!Directory.Exists(directory))
+            return Fail($"{directory}: no such folder");
         var loaded = CatalogueFile.Load(directory);
         if (loaded.Catalogue is not { } catalogue)
         {
@@ -94,101 +94,57 @@ internal static class LevelsCommand
     {
         if (Parse(args, "--out", "--preview") is not { } parsed || parsed.Positional.Count != 2 || !parsed.Options.TryGetValue("--out", out var outPath))
             return Fail(DetectUsage);
-        string first = Path.GetFullPath(parsed.Positional[0]), second = Path.GetFullPath(parsed.Positional[1]);
-        var firstSize = ImageFiles.ReadSize(first, out var error);
-        if (firstSize is null)
-            return Fail($"{parsed.Positional[0]}: {error}");
-        var secondSize = ImageFiles.ReadSize(second, out error);
-        if (secondSize is null)
-            return Fail($"{parsed.Positional[1]}: {error}");
-        if (firstSize != secondSize)
-            return Fail($"the images differ in size: {parsed.Positional[0]} is {firstSize.Value.Width} x {firstSize.Value.Height}, {parsed.Positional[1]} is {secondSize.Value.Width} x {secondSize.Value.Height}");
-
-        IReadOnlyList<DetectedDifference> found;
+        DetectedLevel detected;
         try
         {
-            found = DifferenceDetector.Detect(first, second);
+            detected = DetectedLevelWriter.Write(parsed.Positional[0], parsed.Positional[1], outPath);
         }
         catch (InvalidDataException e)
         {
             return Fail(e.Message);
         }
-        if (found.Count == 0)
+        catch (IOException e)
+        {
+            return Fail(e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            return Fail(e.Message);
+        }
+        if (detected.Differences.Count == 0)
             return Fail("no differences found between the two images");
 
-        string levelPath = Path.GetFullPath(outPath);
-        string levelDirectory = Path.GetDirectoryName(levelPath)!;
-        Directory.CreateDirectory(levelDirectory);
-        string stem = Path.GetFileNameWithoutExtension(levelPath);
-        var level = new LevelDefinition(
-            new ImagePairPictures(PlaceImage(first, levelDirectory, stem + "-1"), PlaceImage(second, levelDirectory, stem + "-2")),
-            found.Select((d, i) => d.Marker with { Note = $"difference {i + 1} found by the detector" }).ToArray());
-        LevelFile.Write(levelPath, level);
-
-        foreach (var (d, i) in found.Select((d, i) => (d, i)))
+        foreach (var (d, i) in detected.Differences.Select((d, i) => (d, i)))
         {
-            string shape = d.Marker.Collider is CircleCollider c ? $"circle r {c.Radius:0.00}" : $"box {((BoxCollider)d.Marker.Collider).Size.X:0.00} x {((BoxCollider)d.Marker.Collider).Size.Y:0.00}";
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"marker {i + 1}: ({d.Marker.Position.X:0.00}, {d.Marker.Position.Y:0.00}), {shape}, {d.AreaFraction * 100:0.###}% of the picture changed"));
+            string shape = d.Marker.Collider switch
+            {
+                CircleCollider c => string.Create(CultureInfo.InvariantCulture, $"circle, radius {c.Radius:0.00}"),
+                BoxCollider b => string.Create(CultureInfo.InvariantCulture, $"box {b.Size.X:0.00} x {b.Size.Y:0.00}"),
+                _ => "?",
+            };
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"marker {i + 1}: at ({d.Marker.Position.X:0.00}, {d.Marker.Position.Y:0.00}), {shape}, {d.AreaFraction * 100:0.###}% of the picture changed"));
             if (d.AreaFraction < FairnessRules.MinChangeFraction)
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"warning: marker {i + 1} covers only {d.AreaFraction * 100:0.###}% of the picture; the check asks for {FairnessRules.MinChangeFraction * 100:0.##}%"));
         }
-        Console.WriteLine($"wrote {levelPath} with {found.Count} markers");
+        Console.WriteLine($"wrote {Path.GetFullPath(outPath)} with {detected.Differences.Count} markers");
 
         if (parsed.Options.TryGetValue("--preview", out var previewPath))
         {
-            var (w, h) = PreviewSize(firstSize.Value.Width, firstSize.Value.Height);
-            var picture = ImageFiles.DecodePicture(second, w, h);
-            SavePreview(picture, level.Markers, MarkerLook.Default, Path.GetFullPath(previewPath));
+            var second = LevelFile.ImagePath(detected.Level, ((ImagePairPictures)detected.Level.Pictures).Second);
+            var size = ImageFiles.ReadSize(second, out _)!.Value;
+            var crop = ImageFiles.PictureCrop(size.Width, size.Height);
+            int w = Math.Min(1600, (int)crop.Width);
+            try
+            {
+                DetectedLevelWriter.SavePreview(ImageFiles.DecodePicture(second, w, w * 3 / 4), detected.Level.Markers, MarkerLook.Default, Path.GetFullPath(previewPath));
+            }
+            catch (IOException e)
+            {
+                return Fail(e.Message);
+            }
             Console.WriteLine($"wrote {Path.GetFullPath(previewPath)}");
         }
         return 0;
-    }
-
-    /// <summary>The image's name relative to the level's folder, copying it there when it lies elsewhere.</summary>
-    private static string PlaceImage(string image, string levelDirectory, string copyName)
-    {
-        string relative = Path.GetRelativePath(levelDirectory, image).Replace(Path.DirectorySeparatorChar, '/');
-        if (SafePaths.Resolve(levelDirectory, levelDirectory, relative, out _) is not null)
-            return relative;
-        string name = copyName + Path.GetExtension(image).ToLowerInvariant();
-        File.Copy(image, Path.Combine(levelDirectory, name), overwrite: true);
-        return name;
-    }
-
-    private static (int Width, int Height) PreviewSize(int imageWidth, int imageHeight)
-    {
-        var crop = ImageFiles.PictureCrop(imageWidth, imageHeight);
-        int w = Math.Min(1600, (int)crop.Width);
-        return (w, w * 3 / 4);
-    }
-
-    private static void SavePreview(RgbaImage picture, IReadOnlyList<LevelMarker> markers, MarkerLook look, string path)
-    {
-        using var bitmap = picture.ToBitmap();
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            float pixelsPerUnit = picture.Width / DesignSpace.LocalWidth;
-            using var paint = new SKPaint
-            {
-                IsAntialias = true,
-                Style = SKPaintStyle.Stroke,
-                StrokeWidth = Math.Max(2, look.LineWidth * pixelsPerUnit),
-                Color = new SKColor(look.Color.R, look.Color.G, look.Color.B, look.Color.A),
-                StrokeJoin = SKStrokeJoin.Round,
-            };
-            foreach (var marker in markers)
-            {
-                var points = marker.Outline().Select(p => DesignSpace.LocalToPixel(p, picture.Width, picture.Height)).ToArray();
-                using var builder = new SKPathBuilder();
-                builder.MoveTo(points[0].X, points[0].Y);
-                foreach (var p in points.Skip(1))
-                    builder.LineTo(p.X, p.Y);
-                builder.Close();
-                using var outline = builder.Detach();
-                canvas.DrawPath(outline, paint);
-            }
-        }
-        RgbaImage.FromBitmap(bitmap).SavePng(path);
     }
 
     // ---- render ----

@@ -268,7 +268,7 @@ public sealed class CountrysideTheme : ILevelTheme
             float barnY = _r.Range(760, 800), houseY = _r.Range(730, 760);
             _houseDoor = new Vector2(houseX, houseY);
             _taken.Add(new DesignRect(barnX - 150, barnY - 270, barnX + 150, barnY));
-            _taken.Add(new DesignRect(houseX - 150, houseY - 250, houseX + 150, houseY));
+            _taken.Add(new DesignRect(houseX - 180, houseY - 300, houseX + 180, houseY));
             Later(barnY, layer => Barn(layer, barnX, barnY));
             Later(houseY, layer => House(layer, houseX, houseY));
 
@@ -304,7 +304,7 @@ public sealed class CountrysideTheme : ILevelTheme
             door.Add(new RectNode(-48, -105, 96, 105) { Id = "barn-door-panel", Fill = wall.Darken(0.25), Stroke = trim, StrokeWidth = 6 });
             door.Add(new PolygonNode([new(-45, -102), new(45, -3)]) { Closed = false, Stroke = trim, StrokeWidth = 6 });
             door.Add(new PolygonNode([new(45, -102), new(-45, -3)]) { Closed = false, Stroke = trim, StrokeWidth = 6 });
-            barn.Add(new RectNode(-30, -215, 60, 46)
+            barn.Add(new RectNode(-36, -222, 72, 56)
             {
                 Id = "barn-loft",
                 Fill = C("#3a2a20"),
@@ -318,6 +318,7 @@ public sealed class CountrysideTheme : ILevelTheme
                 Fill = new LinearGradientPaint(new(-115, 0), new(115, 0), newWall.Lighten(0.1), newWall.Darken(0.15)),
             });
             Offer(DifferenceKind.Remove, "the barn's loft window is gone", new RemoveEdit("barn-loft"));
+            Offer(DifferenceKind.Detail, "a light is on in the barn's loft", new RecolorEdit("barn-loft") { Fill = new SolidPaint(C("#ffd54f")) });
             Offer(DifferenceKind.Recolor, "the barn door is light", new RecolorEdit("barn-door-panel") { Fill = new SolidPaint(C("#f2e2a0")) });
             Offer(DifferenceKind.Recolor, "the barn roof is another colour", new RecolorEdit("barn-roof")
             {
@@ -329,7 +330,7 @@ public sealed class CountrysideTheme : ILevelTheme
         private void House(GroupBuilder layer, float x, float y)
         {
             var house = layer.Group("house");
-            house.Transform = Place(x, y);
+            house.Transform = Place(x, y, 1.2f);
             float chimneyX = _r.Chance(0.5) ? 55 : -85;
             house.Add(new RectNode(chimneyX, -232, 30, 70) { Id = "house-chimney", Fill = C("#a0523d"), Stroke = Ink(C("#a0523d")), StrokeWidth = 3 });
             house.Add(new RectNode(-120, -150, 240, 150)
@@ -350,16 +351,19 @@ public sealed class CountrysideTheme : ILevelTheme
             house.Add(new RectNode(-24, -88, 48, 88) { Id = "house-door", CornerRadius = 6, Fill = doorColor, Stroke = Ink(doorColor), StrokeWidth = 3 });
             house.Add(new EllipseNode(13, -44, 4, 4) { Fill = C("#f1c40f") });
 
+            var panes = new List<string>();
             foreach (float wx in new[] { -72f, 72f })
             {
                 string id = _scene.NewId("house-window");
+                panes.Add(id + "-pane");
                 var window = house.Group(id);
                 window.Add(new RectNode(wx - 30, -122, 60, 56) { Id = id + "-pane", Fill = C("#2c4a6e"), Stroke = C("#f8f8f2"), StrokeWidth = 6 });
                 window.Add(new PolygonNode([new(wx, -119), new(wx, -69)]) { Closed = false, Stroke = C("#f8f8f2"), StrokeWidth = 4 });
                 window.Add(new PolygonNode([new(wx - 27, -94), new(wx + 27, -94)]) { Closed = false, Stroke = C("#f8f8f2"), StrokeWidth = 4 });
                 window.Add(new RectNode(wx - 34, -64, 68, 12) { Fill = C("#8e5b3a"), Stroke = Ink(C("#8e5b3a")), StrokeWidth = 2 });
-                Offer(DifferenceKind.Detail, "a window is lit", new RecolorEdit(id + "-pane") { Fill = new SolidPaint(C("#ffe27a")) });
             }
+            Offer(DifferenceKind.Detail, "the windows are lit", panes.Select(p => (SceneEdit)new RecolorEdit(p) { Fill = new SolidPaint(C("#ffe27a")) }).ToArray());
+            Offer(DifferenceKind.Remove, "a window has gone", new RemoveEdit(panes[_r.Int(0, 2)][..^5]));
 
             var newDoor = Contrasting(_r, doorColor, StrongColors);
             Offer(DifferenceKind.Recolor, "the house door has another colour", new RecolorEdit("house-door") { Fill = new SolidPaint(newDoor), Stroke = Ink(newDoor) });
@@ -371,7 +375,7 @@ public sealed class CountrysideTheme : ILevelTheme
                 new EllipseNode(chimneyX + 32, -296, 26, 20) { Fill = C("#9a9ca1"), Stroke = C("#6b6d72"), StrokeWidth = 2 },
                 new EllipseNode(chimneyX + 56, -334, 32, 24) { Fill = C("#a7a9ad"), Stroke = C("#6b6d72"), StrokeWidth = 2 },
             ])
-            { Id = "house-smoke", Transform = Place(x, y) };
+            { Id = "house-smoke", Transform = Place(x, y, 1.2f) };
             Offer(DifferenceKind.Add, "smoke rises from the chimney", new AddEdit(smoke) { Parent = "middle" });
             Offer(DifferenceKind.Recolor, "the house roof is another colour", new RecolorEdit("house-roof")
             {
@@ -630,7 +634,7 @@ public sealed class CountrysideTheme : ILevelTheme
                 }
                 pond.Add(new EllipseNode(150, -56, 6, 16) { Fill = C("#6e4b2a") });
                 var duck = pond.Group("duck");
-                duck.Transform = Place(_r.Range(-60, 40), 0, 1f, _r.Chance(0.5));
+                duck.Transform = Place(_r.Range(-60, 30), 4, 1.5f, _r.Chance(0.5));
                 duck.Add(new EllipseNode(0, -12, 28, 16) { Fill = C("#fdfefe"), Stroke = C("#555555"), StrokeWidth = 3 });
                 duck.Add(new EllipseNode(22, -34, 12, 12) { Fill = C("#fdfefe"), Stroke = C("#555555"), StrokeWidth = 3 });
                 duck.Add(new PolygonNode([new(32, -36), new(46, -32), new(32, -28)]) { Fill = C("#f39c12"), Stroke = C("#a35a00"), StrokeWidth = 2 });
@@ -711,16 +715,16 @@ public sealed class CountrysideTheme : ILevelTheme
             var stems = new List<SceneNode>();
             var heads = new List<SceneNode>();
             var hearts = new List<SceneNode>();
-            for (int i = 0; i < 6; i++)
+            for (int i = 0; i < 7; i++)
             {
-                float fx = x + (i - 2.5f) * 22, fy = y - 40 - (i % 2) * 14;
+                float fx = x + (i - 3f) * 26, fy = y - 44 - (i % 2) * 16;
                 stems.Add(new PolygonNode([new(fx, y), new(fx, fy)]) { Closed = false, Stroke = C("#2e6b22"), StrokeWidth = 3.5f });
                 for (int k = 0; k < 5; k++)
                 {
                     float a = k * MathF.PI * 2 / 5;
-                    heads.Add(new EllipseNode(fx + MathF.Cos(a) * 9, fy + MathF.Sin(a) * 9, 8, 8) { Fill = petal, Stroke = Ink(petal), StrokeWidth = 1.5f });
+                    heads.Add(new EllipseNode(fx + MathF.Cos(a) * 11, fy + MathF.Sin(a) * 11, 10, 10) { Fill = petal, Stroke = Ink(petal), StrokeWidth = 1.5f });
                 }
-                hearts.Add(new EllipseNode(fx, fy, 5, 5) { Fill = C("#f5b041") });
+                hearts.Add(new EllipseNode(fx, fy, 6, 6) { Fill = C("#f5b041") });
             }
             foreach (var s in stems)
                 bed.Add(s);
@@ -735,7 +739,7 @@ public sealed class CountrysideTheme : ILevelTheme
             tractor.Transform = Place(x, y, 1f, facingLeft);
             var paint = _r.Pick(new[] { C("#c0392b"), C("#27ae60"), C("#2874a6") });
             var ink = C("#1c1c1c");
-            tractor.Add(new RectNode(-20, -210, 8, 60) { Fill = C("#555555"), Stroke = ink, StrokeWidth = 2 });
+            tractor.Add(new RectNode(40, -215, 14, 70) { Id = "tractor-exhaust", CornerRadius = 3, Fill = C("#555555"), Stroke = ink, StrokeWidth = 2 });
             var body = tractor.Group("tractor-body");
             body.Add(new RectNode(-95, -150, 200, 70) { CornerRadius = 10, Fill = new LinearGradientPaint(new(0, -150), new(0, -80), paint.Lighten(0.15), paint.Darken(0.15)), Stroke = Ink(paint), StrokeWidth = 4 });
             body.Add(new PolygonNode([new(-95, -150), new(-95, -250), new(-10, -250), new(5, -150)]) { Fill = paint, Stroke = Ink(paint), StrokeWidth = 4 });
@@ -743,13 +747,15 @@ public sealed class CountrysideTheme : ILevelTheme
             tractor.Add(new EllipseNode(-50, -70, 70, 70) { Fill = C("#2b2b2b"), Stroke = ink, StrokeWidth = 4 });
             tractor.Add(new EllipseNode(-50, -70, 32, 32) { Id = "tractor-hub", Fill = C("#f4d03f"), Stroke = ink, StrokeWidth = 3 });
             tractor.Add(new EllipseNode(75, -40, 40, 40) { Fill = C("#2b2b2b"), Stroke = ink, StrokeWidth = 4 });
-            tractor.Add(new EllipseNode(75, -40, 17, 17) { Fill = C("#f4d03f"), Stroke = ink, StrokeWidth = 3 });
+            tractor.Add(new EllipseNode(75, -40, 17, 17) { Id = "tractor-front-hub", Fill = C("#f4d03f"), Stroke = ink, StrokeWidth = 3 });
             tractor.Add(new EllipseNode(100, -125, 8, 8) { Fill = C("#fffbe0"), Stroke = ink, StrokeWidth = 2 });
 
             var newPaint = Contrasting(_r, paint, StrongColors);
             Offer(DifferenceKind.Recolor, "the tractor has another colour", new RecolorEdit("tractor-body") { Fill = new SolidPaint(newPaint), Stroke = Ink(newPaint) });
             Offer(DifferenceKind.Flip, "the tractor faces the other way", new FlipEdit("tractor"));
-            Offer(DifferenceKind.Recolor, "a wheel hub is dark", new RecolorEdit("tractor-hub") { Fill = new SolidPaint(C("#4a4a4a")) });
+            Offer(DifferenceKind.Recolor, "the wheel hubs are red", new RecolorEdit("tractor-hub") { Fill = new SolidPaint(C("#b03a2e")) },
+                new RecolorEdit("tractor-front-hub") { Fill = new SolidPaint(C("#b03a2e")) });
+            Offer(DifferenceKind.Remove, "the exhaust pipe is gone", new RemoveEdit("tractor-exhaust"));
         }
 
         // ---- additions ----
