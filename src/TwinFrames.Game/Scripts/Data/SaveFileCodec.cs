@@ -21,6 +21,7 @@ public static class SaveFileCodec
 
     public const string GameClassName = "DatosAGuardar";
 
+    private const int HeaderLength = 17;
     private const int LibraryId = 2;
     private const int RootObjectId = 1;
     private const int TextObjectId = 3;
@@ -171,8 +172,9 @@ public static class SaveFileCodec
 
     public static bool TryDecodeDatosConfig(ReadOnlySpan<byte> data, [NotNullWhen(true)] out DatosConfig? datos)
     {
+        var fast = TryReadConfigAsWritten(data, out datos);
+        if (fast != Shortcut.NotTaken) return fast == Shortcut.Decoded;
         var reader = new NrbfSpanReader(data);
-        datos = null;
         return TryReadClassHeader(data, ref reader, out var header)
             && data.Slice(header.ClassNameStart, header.ClassNameLength).SequenceEqual(ConfigLayout.ClassName)
             && TryReadConfig(data, ref reader, header, out datos);
@@ -180,8 +182,9 @@ public static class SaveFileCodec
 
     public static bool TryDecodeDatosAGuardar(ReadOnlySpan<byte> data, [NotNullWhen(true)] out DatosAGuardar? datos)
     {
+        var fast = TryReadGameAsWritten(data, out datos);
+        if (fast != Shortcut.NotTaken) return fast == Shortcut.Decoded;
         var reader = new NrbfSpanReader(data);
-        datos = null;
         return TryReadClassHeader(data, ref reader, out var header)
             && data.Slice(header.ClassNameStart, header.ClassNameLength).SequenceEqual(GameLayout.ClassName)
             && TryReadGame(data, ref reader, header, out datos);
@@ -264,6 +267,86 @@ public static class SaveFileCodec
             ultimoInicio = ultimoInicio,
         };
         return true;
+    }
+
+    private enum Shortcut
+    {
+        NotTaken,
+        Decoded,
+        Undecodable,
+    }
+
+    /// <summary>
+    /// Finds the member values of a file whose class record is exactly the one the game writes (every
+    /// file the game has written, whatever its library name); false sends the stream to the general reader.
+    /// </summary>
+    private static bool TryFindValuesAsWritten(ReadOnlySpan<byte> data, RecordLayout layout, out int valuesStart)
+    {
+        valuesStart = 0;
+        var header = layout.Prefix.AsSpan(0, HeaderLength);
+        if (data.Length < HeaderLength + 5 || !data[..HeaderLength].SequenceEqual(header) || data[HeaderLength] != NrbfTypes.BinaryLibrary
+            || BinaryPrimitives.ReadInt32LittleEndian(data[(HeaderLength + 1)..]) != LibraryId) return false;
+        var reader = new NrbfSpanReader(data, HeaderLength + 5);
+        if (!reader.TryReadLengthPrefixed(out _) || !data[reader.Position..].StartsWith(layout.ClassRecord)) return false;
+        valuesStart = reader.Position + layout.ClassRecord.Length;
+        return true;
+    }
+
+    // The general reader gives the same answer for these streams; this only skips its member-by-member work.
+    private static Shortcut TryReadGameAsWritten(ReadOnlySpan<byte> data, out DatosAGuardar? datos)
+    {
+        datos = null;
+        if (!TryFindValuesAsWritten(data, GameLayout, out var at)) return Shortcut.NotTaken;
+        var values = data[at..];
+        if (values.Length <= GameValuesLength || values[GameValuesLength] != NrbfTypes.MessageEnd
+            || !DateTimeBits.TryFromRaw(BinaryPrimitives.ReadUInt64LittleEndian(values[41..]), out var ultimoInicio)) return Shortcut.Undecodable;
+        datos = new DatosAGuardar
+        {
+            partidasHastaRate = BinaryPrimitives.ReadInt32LittleEndian(values),
+            muestraRate = values[4] != 0,
+            VERSION = BinaryPrimitives.ReadInt32LittleEndian(values[5..]),
+            dontUpdateVersion = BinaryPrimitives.ReadSingleLittleEndian(values[9..]),
+            PuntosTotales = BinaryPrimitives.ReadInt32LittleEndian(values[13..]),
+            CantJugadasTot = BinaryPrimitives.ReadInt32LittleEndian(values[17..]),
+            cantInterstitials = BinaryPrimitives.ReadInt32LittleEndian(values[21..]),
+            cantRewarded = BinaryPrimitives.ReadInt32LittleEndian(values[25..]),
+            ultimoNivel = BinaryPrimitives.ReadInt32LittleEndian(values[29..]),
+            cantMinTot = BinaryPrimitives.ReadInt32LittleEndian(values[33..]),
+            coins = BinaryPrimitives.ReadInt32LittleEndian(values[37..]),
+            ultimoInicio = ultimoInicio,
+        };
+        return Shortcut.Decoded;
+    }
+
+    private static Shortcut TryReadConfigAsWritten(ReadOnlySpan<byte> data, out DatosConfig? datos)
+    {
+        datos = null;
+        if (!TryFindValuesAsWritten(data, ConfigLayout, out var at)) return Shortcut.NotTaken;
+        if (data.Length - at < 4) return Shortcut.Undecodable;
+        string? idioma = null;
+        var reader = new NrbfSpanReader(data, at + 4);
+        switch (data[at + 3])
+        {
+            case NrbfTypes.ObjectNull:
+                break;
+            case NrbfTypes.BinaryObjectString:
+                if (!reader.TryReadInt32(out _) || !reader.TryReadUtf8Text(out var utf8)) return Shortcut.Undecodable;
+                idioma = Encoding.UTF8.GetString(utf8);
+                break;
+            default:
+                // Runs of nulls and damage alike are the general reader's to judge.
+                return Shortcut.NotTaken;
+        }
+        if (!reader.TryReadByte(out var primeraCorrida) || !reader.TryReadByte(out var end) || end != NrbfTypes.MessageEnd) return Shortcut.Undecodable;
+        datos = new DatosConfig
+        {
+            sonido = data[at] != 0,
+            musica = data[at + 1] != 0,
+            conectadoGoogle = data[at + 2] != 0,
+            idioma = idioma,
+            primeraCorrida = primeraCorrida != 0,
+        };
+        return Shortcut.Decoded;
     }
 
     /// <summary>Where the parts of the class record lie, once its header has been checked.</summary>
@@ -437,6 +520,7 @@ public static class SaveFileCodec
             Names = [.. members.Select(m => Encoding.UTF8.GetBytes(m.Name))];
             Types = [.. members.Select(m => m.Type)];
             Prefix = BuildPrefix(ClassName, Names, Types);
+            ClassRecord = Prefix[(HeaderLength + 1 + 4 + LengthPrefixSize(Encoding.UTF8.GetByteCount(LibraryName)) + Encoding.UTF8.GetByteCount(LibraryName))..];
         }
 
         public byte[] ClassName { get; }
@@ -446,6 +530,9 @@ public static class SaveFileCodec
         public byte[] Types { get; }
 
         public byte[] Prefix { get; }
+
+        /// <summary>The class record up to its values, as the game writes it.</summary>
+        public byte[] ClassRecord { get; }
 
         /// <summary>The index of the member with this name, or -1; files written by the game have it at <paramref name="expected"/>.</summary>
         public int Find(ReadOnlySpan<byte> name, int expected)

@@ -286,24 +286,44 @@ public class SaveFileCodecTests
     }
 
     [Fact]
-    public void Every_truncation_is_undecodable_and_no_bit_flip_throws()
+    public void Every_truncation_is_undecodable_and_every_bit_flip_reads_as_the_general_reader_says()
     {
-        foreach (var good in new[] { SaveFileCodec.Encode(new DatosAGuardar()), SaveFileCodec.Encode(new DatosConfig { idioma = "pt-BR" }) })
+        var files = new[]
+        {
+            SaveFileCodec.Encode(new DatosAGuardar()),
+            SaveFileCodec.Encode(new DatosConfig { idioma = "pt-BR" }),
+            SaveFileCodec.Encode(new DatosConfig { idioma = null }),
+        };
+        foreach (var good in files)
         {
             for (var length = 0; length < good.Length; length++)
             {
                 Assert.False(SaveFileCodec.TryDecode(good.AsSpan(0, length), out _, out _), $"a file cut at {length} bytes decoded");
+                Assert.False(SaveFileCodec.TryDecodeDatosAGuardar(good.AsSpan(0, length), out _));
+                Assert.False(SaveFileCodec.TryDecodeDatosConfig(good.AsSpan(0, length), out _));
             }
             var flipped = (byte[])good.Clone();
             for (var bit = 0; bit < good.Length * 8; bit++)
             {
                 flipped[bit / 8] ^= (byte)(1 << (bit % 8));
-                SaveFileCodec.TryDecodeDatosAGuardar(flipped, out _);
-                SaveFileCodec.TryDecodeDatosConfig(flipped, out _);
-                SaveFileCodec.TryDecode(flipped, out _, out _);
+                AssertSameAsGeneralReader(flipped);
                 flipped[bit / 8] ^= (byte)(1 << (bit % 8));
             }
         }
+        GenGame.Sample(datos => AssertSameAsGeneralReader(SaveFileCodec.Encode(datos)), iter: 200);
+        GenConfig.Sample(datos => AssertSameAsGeneralReader(SaveFileCodec.Encode(datos)), iter: 200);
+    }
+
+    /// <summary>The record decoders take a shortcut for files laid out as the game writes them; it must agree with the general reader.</summary>
+    private static void AssertSameAsGeneralReader(byte[] bytes)
+    {
+        var general = SaveFileCodec.TryDecode(bytes, out var record, out _);
+        var game = SaveFileCodec.TryDecodeDatosAGuardar(bytes, out var datos);
+        var config = SaveFileCodec.TryDecodeDatosConfig(bytes, out var settings);
+        Assert.Equal(general && record is DatosAGuardar, game);
+        Assert.Equal(general && record is DatosConfig, config);
+        if (game) RecordAssert.Equal((DatosAGuardar)record!, datos!);
+        if (config) RecordAssert.Equal((DatosConfig)record!, settings!);
     }
 
     [Fact]
