@@ -1,5 +1,6 @@
 using TwinFrames.Engine;
 using TwinFrames.Services;
+using TwinFrames.Services.Ads;
 using TwinFrames.Services.Analytics;
 using TwinFrames.Services.CrashLog;
 using TwinFrames.Services.Performance;
@@ -22,6 +23,9 @@ public sealed class GameServices : IDisposable
 
     /// <summary>Makes a new client of the loading-time tuner.</summary>
     public required Func<ILoadingTimeTuner> CreateTuner { get; init; }
+
+    /// <summary>The ads service's application volume, kept in step with the effects switch by the sound manager.</summary>
+    public IAdsVolume AdsVolume { get; init; } = new LocalAdsVolume();
 
     public static GameServices Current => For(World.Current ?? throw new InvalidOperationException("No world is running."));
 
