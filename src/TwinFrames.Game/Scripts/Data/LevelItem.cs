@@ -1,0 +1,155 @@
+using System.Numerics;
+using TwinFrames.Engine;
+using TwinFrames.Engine.Objects;
+using TwinFrames.Engine.Physics2D;
+using TwinFrames.Engine.Rendering;
+using TwinFrames.Game.Game;
+using TwinFrames.Levels.Catalogue;
+using TwinFrames.Levels.Painting;
+
+namespace TwinFrames.Game.Data;
+
+/// <summary>
+/// One level: its number, its markers template and its two pictures. The pictures are painted when first
+/// needed (or ahead, on a background task, with <see cref="Prepare"/>) at <see cref="LevelList.PictureWidth"/>.
+/// </summary>
+public sealed class LevelItem
+{
+    /// <summary>The layer of the markers: the only one the tap query looks at.</summary>
+    public const int MarkerLayer = 8;
+
+    public const string MarkerTag = "Point";
+
+    private readonly LevelEntry _entry;
+    private readonly Lock _gate = new();
+    private Task<PicturePair>? _painting;
+    private (Sprite First, Sprite Second)? _sprites;
+    private GameObject? _points;
+
+    internal LevelItem(LevelEntry entry, LevelList owner)
+    {
+        _entry = entry;
+        Owner = owner;
+        levelNumber = entry.LevelNumber;
+    }
+
+    public int levelNumber = 1;
+
+    internal LevelList Owner { get; }
+
+    public LevelEntry Entry => _entry;
+
+    /// <summary>The markers template: one object whose direct children are the markers.</summary>
+    public GameObject Points => _points is { IsDestroyed: false } points ? points : _points = BuildPoints();
+
+    public Sprite Imagen1 => Sprites().First;
+
+    public Sprite Imagen2 => Sprites().Second;
+
+    /// <summary>Starts painting both pictures in the background, if not started yet.</summary>
+    public Task Prepare()
+    {
+        lock (_gate)
+        {
+            var width = Owner.PictureWidth;
+            var height = width * 3 / 4;
+            return _painting ??= Task.Run(() => _entry.Paint(width, height));
+        }
+    }
+
+    /// <summary>Lets the pictures' textures go (the next use paints them again).</summary>
+    public void ReleasePictures()
+    {
+        lock (_gate)
+        {
+            if (_sprites is { } sprites)
+            {
+                sprites.First.Texture.Release();
+                sprites.Second.Texture.Release();
+            }
+            _sprites = null;
+            _painting = null;
+        }
+    }
+
+    private (Sprite First, Sprite Second) Sprites()
+    {
+        if (_sprites is { } ready) return ready;
+        var painting = Prepare();
+        PicturePair pair;
+        try
+        {
+            pair = ((Task<PicturePair>)painting).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+        {
+            Engine.Platform.Log.Error($"Level {levelNumber} ({_entry.FileName}): its pictures could not be painted: {e.Message}");
+            pair = Placeholder(Owner.PictureWidth);
+        }
+        var sprites = (ToSprite(pair.First, $"level{levelNumber}-1"), ToSprite(pair.Second, $"level{levelNumber}-2"));
+        lock (_gate) _sprites = sprites;
+        return sprites;
+    }
+
+    private static Sprite ToSprite(RgbaImage image, string name) =>
+        new(name, Texture.FromPixels(name, image.Width, image.Height, image.Pixels), pixelsPerUnit: image.Width / LevelList.PictureUnitsWide);
+
+    // A visibly wrong picture rather than a crash: magenta and black checks.
+    private static PicturePair Placeholder(int width)
+    {
+        var height = width * 3 / 4;
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var i = (y * width + x) * 4;
+                var on = ((x / 32) + (y / 32)) % 2 == 0;
+                pixels[i] = on ? (byte)255 : (byte)0;
+                pixels[i + 2] = on ? (byte)255 : (byte)0;
+                pixels[i + 3] = 255;
+            }
+        }
+        var image = new RgbaImage(width, height, pixels);
+        return new PicturePair(image, image);
+    }
+
+    private GameObject BuildPoints()
+    {
+        var world = World.Current ?? throw new InvalidOperationException("No world is running.");
+        var root = GameObject.CreateTemplate($"Points {levelNumber}", world: world);
+        var look = _entry.MarkerLook;
+        var color = new Color(look.Color.R / 255f, look.Color.G / 255f, look.Color.B / 255f, look.Color.A / 255f);
+        var index = 0;
+        foreach (var marker in _entry.Markers)
+        {
+            index++;
+            var point = GameObject.CreateChild($"Point {index}", root.Transform);
+            point.Tag = MarkerTag;
+            point.Layer = MarkerLayer;
+            point.Transform.LocalPosition = new Vector3(marker.Position, 0);
+            point.Transform.LocalRotation = marker.Rotation;
+            point.Transform.LocalScale = new Vector3(marker.Scale, 1);
+            switch (marker.Collider)
+            {
+                case Levels.Catalogue.CircleCollider circle:
+                    point.AddComponent(new CircleCollider2D { Radius = circle.Radius });
+                    break;
+                case Levels.Catalogue.BoxCollider box:
+                    point.AddComponent(new BoxCollider2D { Size = box.Size, Offset = box.Offset });
+                    break;
+            }
+            point.AddComponent<Point>();
+            point.AddComponent<DrawCollider>();
+            var line = point.AddComponent<LineRenderer>();
+            line.UseWorldSpace = false;
+            line.Width = look.LineWidth;
+            line.Color = color;
+            line.SortingOrder = 20;
+            line.Enabled = false;
+            var sprite = point.AddComponent<SpriteRenderer>();
+            sprite.SortingOrder = 19;
+        }
+        return root;
+    }
+}

@@ -1,0 +1,60 @@
+using TwinFrames.Engine;
+using TwinFrames.Engine.Platform;
+using TwinFrames.Levels.Catalogue;
+
+namespace TwinFrames.Game.Data;
+
+/// <summary>The level catalogue: element i of <see cref="levelList"/> is level i + 1.</summary>
+public sealed class LevelList
+{
+    /// <summary>Pictures are 16 x 12 world units (4:3), centred on their object.</summary>
+    public const float PictureUnitsWide = 16f;
+
+    public const float PictureUnitsHigh = 12f;
+
+    private static readonly WorldLocal<LevelList?> Loaded = new();
+
+    private LevelList(LevelCatalogue catalogue)
+    {
+        NivelActual = catalogue.NivelActual;
+        levelList = [.. catalogue.Levels.Select(entry => new LevelItem(entry, this))];
+        Directory = catalogue.Directory;
+    }
+
+    public int NivelActual;
+
+    public LevelItem[] levelList;
+
+    public string Directory { get; }
+
+    /// <summary>Pixel width the pictures are painted at: twice their on-screen width, for zooming in.</summary>
+    public int PictureWidth { get; set; } = 1280;
+
+    /// <summary>The shipped catalogue: Content/levels next to the game.</summary>
+    public static string ShippedDirectory(World world) => Path.Combine(world.Application.ContentPath, "levels");
+
+    /// <summary>Loads and checks a catalogue; on failure every problem is logged and null returned.</summary>
+    public static LevelList? Load(string directory, out IReadOnlyList<LevelProblem> problems)
+    {
+        var result = CatalogueFile.Load(directory);
+        problems = result.Problems;
+        return result.Catalogue is { } catalogue ? new LevelList(catalogue) : null;
+    }
+
+    /// <summary>The catalogue this world plays (set by the game's setup).</summary>
+    public static LevelList Current
+    {
+        get => Loaded.Value ?? throw new InvalidOperationException("No level catalogue is loaded.");
+        set => Loaded.Value = value;
+    }
+
+    public static bool IsLoaded => Loaded.Value is not null;
+
+    public static void Use(World world, LevelList list) => Loaded.Set(world, list);
+
+    internal static void LogProblems(string directory, IReadOnlyList<LevelProblem> problems)
+    {
+        Log.Error($"The level catalogue in {directory} cannot be played:");
+        foreach (var problem in problems) Log.Error("  " + problem);
+    }
+}
