@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using TwinFrames.Engine.Hosting;
+using TwinFrames.Engine.Platform;
 using TwinFrames.Engine.Raylib.Input;
 using TwinFrames.Engine.Raylib.Platform;
 using TwinFrames.Engine.Raylib.Text;
@@ -16,7 +17,7 @@ public static class WindowHost
     /// <summary>
     /// World options with the window's renderer and sound, for a world that <see cref="Run(World, IFrameScript?)"/> will run.
     /// </summary>
-    public static WorldOptions CreateOptions(TwinFrames.Engine.Platform.Application application) =>
+    public static WorldOptions CreateOptions(Application application) =>
         new(application) { Renderer = new RaylibRenderer(), Audio = new RaylibAudioBackend() };
 
     /// <summary>Returns the process exit code.</summary>
@@ -26,7 +27,8 @@ public static class WindowHost
     /// Opens the window and runs frames on this thread with real frame times: each frame the window's
     /// input is gathered, the script (if any) feeds its own into the same queue, and the world steps
     /// and draws. A world built without <see cref="CreateOptions"/> is still drawn, but silently.
-    /// Returns the exit code: the script's, 0 when the player or the game quits, 3 without a display.
+    /// Returns the exit code: the script's, 0 when the player or the game quits, 1 after an unhandled
+    /// error (logged), 3 without a display. The world is shut down before the window closes.
     /// </summary>
     public static int Run(World world, IFrameScript? script, WindowSettings settings)
     {
@@ -45,34 +47,29 @@ public static class WindowHost
         var input = new WindowInput();
         var previousSource = world.InputSource;
         var awake = new ScreenAwake();
+        var exitCode = 0;
         try
         {
             renderer.Attach(FontLocator.Locate());
             audio?.Open();
             input.Start();
             world.InputSource = input;
-            var screenshots = new WindowScreenshots(renderer, world);
-            var clock = Stopwatch.StartNew();
-            var last = -1.0 / 60;
-            while (true)
-            {
-                input.Gather();
-                if (input.FullScreenRequested)
-                {
-                    input.FullScreenRequested = false;
-                    GameWindow.ToggleFullScreen();
-                }
-                if (WindowShouldClose()) world.Application.Quit();
-                if (world.Application.QuitRequested) break;
-                if (script is not null && !script.BeforeFrame(world, input, screenshots)) break;
+            exitCode = Loop(world, script, renderer, worldDraws, input, awake);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The game stopped on an unhandled error: {e}");
+            exitCode = HeadlessHost.ErrorExitCode;
+        }
 
-                var now = clock.Elapsed.TotalSeconds;
-                world.Step(now - last);
-                last = now;
-                if (!worldDraws) renderer.Render(world.Frame);
-                awake.Update(world.Application.KeepScreenAwake, now);
-            }
+        try
+        {
             world.Shutdown();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Shutting down failed: {e}");
+            if (exitCode == 0) exitCode = HeadlessHost.ErrorExitCode;
         }
         finally
         {
@@ -81,6 +78,32 @@ public static class WindowHost
             world.InputSource = previousSource;
             audio?.Close();
             renderer.Detach();
+        }
+        return exitCode;
+    }
+
+    private static int Loop(World world, IFrameScript? script, RaylibRenderer renderer, bool worldDraws, WindowInput input, ScreenAwake awake)
+    {
+        var screenshots = new WindowScreenshots(renderer, world);
+        var clock = Stopwatch.StartNew();
+        var last = -1.0 / 60;
+        while (true)
+        {
+            input.Gather();
+            if (input.FullScreenRequested)
+            {
+                input.FullScreenRequested = false;
+                GameWindow.ToggleFullScreen();
+            }
+            if (WindowShouldClose()) world.Application.Quit();
+            if (world.Application.QuitRequested) break;
+            if (script is not null && !script.BeforeFrame(world, input, screenshots)) break;
+
+            var now = clock.Elapsed.TotalSeconds;
+            world.Step(now - last);
+            last = now;
+            if (!worldDraws) renderer.Render(world.Frame);
+            awake.Update(world.Application.KeepScreenAwake, now);
         }
         return script?.ExitCode ?? 0;
     }
