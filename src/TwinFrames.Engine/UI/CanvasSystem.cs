@@ -59,7 +59,6 @@ public sealed class CanvasSystem
     /// <summary>Appends the interface, back to front, to the frame.</summary>
     internal void DrawInterface(DrawList frame)
     {
-        _ = _world;
         Layout();
         foreach (var canvas in _ordered) DrawTree(canvas.Transform, canvas, frame.Interface);
     }
