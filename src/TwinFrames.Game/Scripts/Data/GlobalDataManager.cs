@@ -417,6 +417,23 @@ public sealed class GlobalDataManager : Component
         }
     }
 
+    // ---- Review prompt ----
+
+    /// <summary>A store review flow is prepared and will be launched when the player moves on.</summary>
+    public bool ReviewReady { get; private set; }
+
+    /// <summary>Decides after a win whether to prepare a store review flow. Nothing is prepared until the review service is in place.</summary>
+    public void CheckShowReviewAndroid()
+    {
+    }
+
+    /// <summary>Launches the prepared review flow, then calls back.</summary>
+    public void ShowReview(Action? callback)
+    {
+        ReviewReady = false;
+        callback?.Invoke();
+    }
+
     // ---- Scene loading ----
 
     private void OnSceneLoaded(Engine.Scenes.Scene scene, Engine.Scenes.LoadSceneMode mode) => SceneLoaded(scene, mode);

@@ -21,6 +21,9 @@ public sealed class GameServices : IDisposable
 
     public required ICrashLogService CrashLog { get; init; }
 
+    /// <summary>The rewarded-video service; none means videos never load.</summary>
+    public IRewardedAdService? Ads { get; init; }
+
     /// <summary>Makes a new client of the loading-time tuner.</summary>
     public required Func<ILoadingTimeTuner> CreateTuner { get; init; }
 

@@ -1,0 +1,388 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using TwinFrames.Engine.Objects;
+using TwinFrames.Engine.Physics2D;
+using TwinFrames.Engine.Rendering;
+using TwinFrames.Engine.Routines;
+using TwinFrames.Engine.UI;
+using TwinFrames.Game.Ads;
+using TwinFrames.Game.Data;
+using TwinFrames.Game.Extras;
+using TwinFrames.Game.Menu;
+using TwinFrames.Services.Analytics;
+
+namespace TwinFrames.Game.Game;
+
+/// <summary>
+/// The controller of one visit of the game scene: sets up the level after the player's last completed one,
+/// turns every tap on the two pictures into a found difference or an error, fails the level at the fifth
+/// error, runs the exit and fail panels, hints and the first-level tutorial, and hands a won level over to
+/// the level-complete menu.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public const int HINT_COINS = 10;
+
+    // Only the markers' layer (8) is hit by taps.
+    private const int MarkerMask = 1 << LevelItem.MarkerLayer;
+    private const int ErroresParaPerder = 5;
+
+    public enmEstadoJuego EstadoJuego = enmEstadoJuego.PreActivo;
+    public GameObject? Imagen1;
+    public SpriteRenderer? ImegenDiferencias;
+    public LevelList? LevelData;
+    public Camera? Camera1;
+    public Camera? Camera2;
+    public Camera? CameraParticulas;
+    public MenuCanvas? Menu;
+    public UILabel? TextoNivel;
+    public GameObject? ErrorTemplate;
+    public ContadorPuntos? contador;
+    public GameObject? HintBlock;
+    public GameObject? HintTemplate;
+    public Sprite? HintMaskCircle;
+    public Sprite? HintMaskSquare;
+    public GameObject? HintButton;
+    public MenuLoadAd? LoadAdPanel;
+    public CoinCounter? Coins;
+    public GameObject? MenuAbandonar;
+    public GameObject? MenuFail;
+    public GameObject? ExitButton;
+    public TutorialMenu? tutorialMenu;
+    public Canvas? UICanvas;
+    public int cantDiferenciasTot;
+    public int cantDiferenciasAct;
+    public int cantErrores;
+    public Point[] points = [];
+    public int nivel;
+    public Point? hintPoint;
+    public GameObject? hintMask;
+    public int pasoTutorial;
+
+    private ZoomPanImage? _zoomPan;
+
+    private static GlobalDataManager Datos => GlobalDataManager.Instance;
+
+    private static SoundManager Sound => SoundManager.Instance;
+
+    protected override void Start()
+    {
+        var firebase = FirebaseManager.Instance;
+        if (firebase.Estado == enmEstadoFirebase.Disponible)
+        {
+            firebase.LogEvent(
+                EventIds.event_screen_view,
+                new AnalyticsParameter(EventIds.param_screen_name, "Game"),
+                new AnalyticsParameter(EventIds.param_screen_class, nameof(GameManager)));
+        }
+        _zoomPan = GetComponent<ZoomPanImage>();
+        Camera1?.GameObject.SetActive(true);
+        Camera2?.GameObject.SetActive(true);
+        HintBlock?.SetActive(false);
+        CameraParticulas?.GameObject.SetActive(false);
+        Menu?.GameObject.SetActive(true);
+        tutorialMenu?.GameObject.SetActive(false);
+        InitGame();
+    }
+
+    private void InitGame()
+    {
+        nivel = Datos.UltimoNivel + 1;
+        if (TextoNivel is not null) TextoNivel.Text = World.Localization.GetText("Game.Level") + " " + nivel.ToString(CultureInfo.InvariantCulture);
+        if (LevelData is null || Imagen1 is null || nivel > LevelData.levelList.Length) return;
+
+        var entry = LevelData.levelList[nivel - 1];
+        if (Imagen1.GetComponent<SpriteRenderer>() is { } first) first.Sprite = entry.Imagen1;
+        if (ImegenDiferencias is not null) ImegenDiferencias.Sprite = entry.Imagen2;
+
+        var copy = GameObject.Instantiate(entry.Points, Imagen1.Transform);
+        points = [.. copy.GetComponentsInChildren<Point>()];
+        cantDiferenciasTot = copy.Transform.ChildCount;
+        cantDiferenciasAct = 0;
+        cantErrores = 0;
+        contador?.InitContador(cantDiferenciasTot);
+
+        if (nivel == 1)
+        {
+            EstadoJuego = enmEstadoJuego.Tutorial;
+            SetTutorial();
+            ExitButton?.SetActive(false);
+            HintButton?.SetActive(false);
+        }
+        else
+        {
+            EstadoJuego = enmEstadoJuego.Activo;
+        }
+    }
+
+    /// <summary>A tap on one of the pictures (from its panel).</summary>
+    public void ClickImage(ClickImageEventArgs args)
+    {
+        if (!(EstadoJuego == enmEstadoJuego.Activo || (EstadoJuego == enmEstadoJuego.Tutorial && hintPoint is not null))) return;
+        var camera = args.Image == 1 ? Camera1 : Camera2;
+        if (camera is null) return;
+        var world = camera.ScreenToWorldPoint(new Vector3(args.Pos.X, args.Pos.Y, 0));
+        var point = checkTouch(new Vector2(world.X, world.Y));
+        if (hintPoint is not null && point != hintPoint) return;
+
+        if (point is not null)
+        {
+            if (point.Clicked) return;
+            point.ShowOk();
+            cantDiferenciasAct += 1;
+            contador?.SumaPunto();
+            Sound.PlaySingle(Sound.TocaOk);
+
+            if (hintPoint is not null)
+            {
+                HintBlock?.SetActive(false);
+                if (hintMask is not null) GameObject.Destroy(hintMask);
+                hintPoint = null;
+                hintMask = null;
+                if (EstadoJuego == enmEstadoJuego.Tutorial)
+                {
+                    tutorialMenu?.HideTutorial();
+                    Invoke(nameof(SetTutorial), 1f);
+                }
+                else
+                {
+                    HintButton?.SetActive(true);
+                }
+            }
+
+            if (cantDiferenciasAct >= cantDiferenciasTot)
+            {
+                FirebaseManager.Instance.CrashLog("GameManager - Fin juego");
+                EstadoJuego = enmEstadoJuego.Terminado;
+                Datos.FinNivel();
+                StartRoutine(AnimWin());
+                Datos.CheckShowReviewAndroid();
+            }
+            return;
+        }
+
+        if (ErrorTemplate is not null && Imagen1 is not null)
+        {
+            var mark = GameObject.Instantiate(ErrorTemplate, Imagen1.Transform);
+            mark.Transform.Position = new Vector3(world.X, world.Y, 0);
+        }
+        cantErrores += 1;
+        Sound.PlaySingle(Sound.TocaError);
+        if (cantErrores >= ErroresParaPerder)
+        {
+            EstadoJuego = enmEstadoJuego.Pausado;
+            MenuFail?.SetActive(true);
+            SetImageCameras(false);
+        }
+    }
+
+    /// <summary>The marker under a world point, if any.</summary>
+    public Point? checkTouch(Vector2 worldPoint)
+    {
+        var hit = World.Physics.Raycast(worldPoint, Vector2.Zero, 100f, MarkerMask);
+        if (!hit.Hit || hit.Collider is null || hit.Collider.IsDestroyed) return null;
+        return hit.Collider.GameObject.CompareTag(LevelItem.MarkerTag) ? hit.Collider.GetComponent<Point>() : null;
+    }
+
+    private IEnumerator AnimWin()
+    {
+        yield return Wait.Seconds(1.8f);
+        yield return Wait.EndOfFrame;
+        Sound.PlaySingle(Sound.GanaNivel);
+        CameraParticulas?.GameObject.SetActive(true);
+        SetImageCameras(false);
+        if (UICanvas is not null) UICanvas.Enabled = false;
+        yield return Wait.EndOfFrame;
+        Menu?.ShowMenuWin(Datos.UltimoNivel >= (LevelData?.levelList.Length ?? 0));
+    }
+
+    // ---- Exit confirmation ----
+
+    public void Salir()
+    {
+        Sound.PlayBoton();
+        MenuAbandonar?.SetActive(true);
+        SetImageCameras(false);
+        EstadoJuego = enmEstadoJuego.Pausado;
+    }
+
+    public void SalirCancelar()
+    {
+        Sound.PlayBoton();
+        SetImageCameras(true);
+        MenuAbandonar?.SetActive(false);
+        EstadoJuego = enmEstadoJuego.Activo;
+    }
+
+    public void SalirAceptar()
+    {
+        Sound.PlayBoton();
+        GlobalDataManager.LoadScene(SceneNames.MainMenuIndex, false);
+    }
+
+    // ---- Fail panel ----
+
+    public void FailContinuar()
+    {
+        if (Datos.Coins < 10)
+        {
+            LoadRewardedAd(enmRewardedAdsType.Replay, RewardContinuar);
+            return;
+        }
+        Sound.PlayBoton();
+        Datos.AddCoins(-10);
+        Coins?.UpdateCounter(true);
+        RewardContinuar();
+    }
+
+    private void RewardContinuar()
+    {
+        MenuFail?.SetActive(false);
+        cantErrores = 0;
+        SetImageCameras(true);
+        EstadoJuego = enmEstadoJuego.Activo;
+    }
+
+    public void FailInicio()
+    {
+        Sound.PlayBoton();
+        GlobalDataManager.LoadScene(SceneNames.MainMenuIndex, false);
+    }
+
+    public void FailReiniciar()
+    {
+        Sound.PlayBoton();
+        GlobalDataManager.LoadScene(SceneNames.GameIndex, false);
+    }
+
+    // ---- Rewarded videos ----
+
+    private void LoadRewardedAd(enmRewardedAdsType kind, Action callback)
+    {
+        var cameraOn = Camera1?.Enabled ?? false;
+        var ads = AdsControl.Instance;
+        if (ads.IsRewardLoaded(kind))
+        {
+            ads.ShowRewardedAd(kind, callback, null);
+            return;
+        }
+        SetImageCameras(false);
+        if (LoadAdPanel is null) return;
+        LoadAdPanel.GameObject.SetActive(true);
+        LoadAdPanel.InitLoad(
+            kind,
+            () =>
+            {
+                AdsControl.Instance.ShowRewardedAd(kind, callback, null);
+                SetImageCameras(cameraOn);
+            },
+            _ => SetImageCameras(cameraOn));
+    }
+
+    private void SetImageCameras(bool enable)
+    {
+        if (Camera1 is not null) Camera1.Enabled = enable;
+        if (Camera2 is not null) Camera2.Enabled = enable;
+    }
+
+    // ---- Hints ----
+
+    public void Hint()
+    {
+        if (EstadoJuego != enmEstadoJuego.Activo || hintPoint is not null) return;
+        var firebase = FirebaseManager.Instance;
+        if (firebase.Estado == enmEstadoFirebase.Disponible)
+            firebase.LogEvent(EventIds.event_show_hint, new AnalyticsParameter(EventIds.param_level, nivel));
+        if (Datos.Coins < HINT_COINS)
+        {
+            LoadRewardedAd(enmRewardedAdsType.Hint, showHint);
+            return;
+        }
+        Sound.PlayBoton();
+        Datos.AddCoins(-HINT_COINS);
+        Coins?.UpdateCounter(true);
+        showHint();
+    }
+
+    public void showHint()
+    {
+        var point = Array.Find(points, p => !p.Clicked);
+        if (point is null) return;
+        _zoomPan?.ResetZoom();
+        HintBlock?.SetActive(true);
+        hintPoint = point;
+        HintButton?.SetActive(false);
+
+        // The mask is placed from the marker's scale before its pulse changes it.
+        var scale = point.Transform.LocalScale;
+        point.ShowHint();
+        if (HintTemplate is null || Imagen1 is null) return;
+        hintMask = GameObject.Instantiate(HintTemplate, Imagen1.Transform);
+        hintMask.Transform.Position = point.Transform.Position;
+        hintMask.Transform.Rotation = point.Transform.Rotation;
+        hintMask.Transform.LocalScale = new Vector3(scale.X + 1, scale.Y + 1, scale.Z);
+        if (hintMask.GetComponentInChildren<SpriteMask>(includeInactive: true) is { } mask)
+        {
+            switch (point.GetComponent<Collider2D>())
+            {
+                case BoxCollider2D:
+                    mask.Sprite = HintMaskSquare;
+                    break;
+                case CircleCollider2D:
+                    mask.Sprite = HintMaskCircle;
+                    break;
+            }
+        }
+    }
+
+    // ---- First-level tutorial ----
+
+    public void SetTutorial()
+    {
+        var step = pasoTutorial;
+        pasoTutorial += 1;
+        var firebase = FirebaseManager.Instance;
+        switch (step)
+        {
+            case 0:
+                tutorialMenu?.GameObject.SetActive(true);
+                tutorialMenu?.SetTutorial(1);
+                StartRoutine(waitTutorial());
+                if (firebase.Estado == enmEstadoFirebase.Disponible) firebase.LogEvent(EventIds.event_tutorial_begin);
+                break;
+            case 1:
+                if (_zoomPan is not null) _zoomPan.TutorialZoom = true;
+                tutorialMenu?.SetTutorial(2);
+                break;
+            case 2:
+                _zoomPan?.SetPanTutorial();
+                tutorialMenu?.SetTutorial(3);
+                break;
+            case 3:
+                _zoomPan?.ResetZoom();
+                tutorialMenu?.SetTutorial(4);
+                showHint();
+                break;
+            case 4:
+                tutorialMenu?.SetTutorial(5);
+                showHint();
+                if (firebase.Estado == enmEstadoFirebase.Disponible) firebase.LogEvent(EventIds.event_tutorial_complete);
+                break;
+        }
+    }
+
+    private IEnumerator waitTutorial()
+    {
+        yield return Wait.EndOfFrame;
+        showHint();
+    }
+
+    public void ZoomTutorialComplete() => SetTutorial();
+
+    public void PanTutorialComplete() => SetTutorial();
+
+    public void HidePanTutorialHelp() => tutorialMenu?.HidePanHelp();
+
+    public void HideZoomTutorialHelp() => tutorialMenu?.HideZoomHelp();
+}
