@@ -67,6 +67,21 @@ public sealed class TestHost : IDisposable
         throw new TimeoutException($"Waited {maxFrames} frames for {what}; it never happened.");
     }
 
+    /// <summary>
+    /// Runs frames until something that happens on other threads (background loads, service callbacks) shows;
+    /// gives up after <paramref name="realTimeout"/> of wall-clock time, however many frames that took.
+    /// </summary>
+    public void RunUntilBackground(Func<bool> condition, TimeSpan realTimeout, string what = "the background work")
+    {
+        var deadline = DateTime.UtcNow + realTimeout;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"Waited {realTimeout.TotalSeconds:0.#} s for {what}; it never happened.");
+            Step();
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Builds objects in the world outside a frame (as a scene builder would).</summary>
     public T Build<T>(Func<T> build)
     {

@@ -193,7 +193,7 @@ public class GlobalDataManagerTests
         game.Host.World.Scenes.Register(0, "Splash", _ => new GameObject("boot").AddComponent<GlobalDataManager>());
         game.Host.World.Scenes.LoadSceneNow(0);
 
-        game.Host.RunUntil(() => GlobalDataManager.Instance.DatosInicializados, what: "the background load");
+        game.Host.RunUntilBackground(() => GlobalDataManager.Instance.DatosInicializados, TimeSpan.FromSeconds(20), "the background load");
         var manager = GlobalDataManager.Instance;
         Assert.Equal((7, 40, "es", false), (manager.UltimoNivel, manager.Coins, manager.Idioma, manager.GameMusic));
     }
