@@ -78,14 +78,16 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var screen = box.ScreenRect;
         ClearBackground(new RColor(0, 0, 0, 255));
         Rlgl.DisableBackfaceCulling();
-        Fill(screen, frame.Background);
+        Scissor(screen);
+        Clear(screen, frame.Background);
+        EndScissorMode();
 
         foreach (var pass in frame.Cameras)
         {
             var rect = Intersect(box.VirtualToWindow(pass.PixelRect), screen);
             if (rect.Width <= 0 || rect.Height <= 0) continue;
             Scissor(rect);
-            if (pass.ClearColor is { } clear) Fill(rect, clear);
+            if (pass.ClearColor is { } clear) Clear(rect, clear);
             DrawItems(pass.Items, frame, box.CameraToWindow(pass.PixelRect, pass.Position, pass.OrthographicSize), box);
             EndScissorMode();
         }
@@ -309,10 +311,19 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.Vertex2f(position.X, position.Y);
     }
 
-    private static void Fill(RectF rect, EngineColor colour)
+    /// <summary>
+    /// Paints a rectangle in one colour, the scissor already set to it: an opaque colour is a clear (far
+    /// cheaper than drawing a quad with a software renderer), a translucent one is blended over what is there.
+    /// </summary>
+    private static void Clear(RectF rect, EngineColor colour)
     {
         if (colour.A <= 0) return;
-        DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRaylib(colour));
+        if (colour.A < 1)
+        {
+            DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRaylib(colour));
+            return;
+        }
+        ClearBackground(ToRaylib(colour));
     }
 
     private static void Scissor(RectF rect)
