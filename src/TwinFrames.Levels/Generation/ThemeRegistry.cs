@@ -8,6 +8,7 @@ public static class ThemeRegistry
     public static IReadOnlyList<ILevelTheme> All { get; } =
     [
         new CountrysideTheme(),
+        new KitchenTableTheme(),
     ];
 
     public static ILevelTheme? Find(string id) => All.FirstOrDefault(t => t.Id == id);
