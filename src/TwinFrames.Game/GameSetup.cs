@@ -1,11 +1,18 @@
 using TwinFrames.Engine;
+using TwinFrames.Engine.Hosting;
+using TwinFrames.Game.Data;
 using TwinFrames.Game.Extras;
+using TwinFrames.Game.Game;
+using TwinFrames.Game.Scenes;
 
 namespace TwinFrames.Game;
 
-/// <summary>Prepares a world to run the game: its services and its scenes. Hosts call it before the first frame.</summary>
+/// <summary>Prepares a world to run the game: its services, its level catalogue and its scenes. Hosts call it before the first frame.</summary>
 public static class GameSetup
 {
+    /// <summary>The scene a run starts in.</summary>
+    public static int FirstScene => SceneNames.MainMenuIndex;
+
     /// <summary>Returns false (after logging why) when the game cannot start, e.g. a broken level catalogue.</summary>
     public static bool Configure(World world, GameOptions options)
     {
@@ -15,6 +22,23 @@ public static class GameSetup
         FirebaseManager.Instance.Estado = services.Settings.Analytics.Available
             ? enmEstadoFirebase.Disponible
             : enmEstadoFirebase.NoDisponible;
+
+        var levelsDirectory = options.LevelsDirectory is { } chosen ? Path.GetFullPath(chosen) : LevelList.ShippedDirectory(world);
+        var levels = LevelList.Load(levelsDirectory, out var problems);
+        if (levels is null)
+        {
+            LevelList.LogProblems(levelsDirectory, problems);
+            return false;
+        }
+        LevelList.Use(world, levels);
+
+        var commands = ScriptCommands.For(world);
+        if (!commands.Contains("tap-diff")) GameScriptCommands.AddTo(commands);
+
+        world.Scenes.Register(SceneNames.GameIndex, SceneNames.Game, GameScene.Build);
+
+        // The player data is loaded before the first scene, so that its first frame sees it.
+        GlobalDataManager.Instance.initGameData();
         return true;
     }
 }

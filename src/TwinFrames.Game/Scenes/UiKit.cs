@@ -110,7 +110,8 @@ public static class UiKit
     }
 
     /// <summary>
-    /// A button with a painted background, an optional icon on the left and an optional caption. The object
+    /// A button with a painted background, an optional icon on the left and an optional caption (a fixed text,
+    /// or the localized text of <paramref name="captionKey"/>). The object
     /// is named <paramref name="name"/> (scripts press buttons by name). The action is wired as it stands: the
     /// game's actions play their own click.
     /// </summary>
@@ -122,15 +123,16 @@ public static class UiKit
         ButtonColor color,
         string? caption,
         Sprite? icon,
-        Action onClick,
-        float fontSize = 28)
+        Action? onClick,
+        float fontSize = 28,
+        string? captionKey = null)
     {
         var gameObject = Group(parent, name, center, size);
         var background = gameObject.AddComponent<Image>();
         background.Sprite = GameArt.Current.Button(size.X, size.Y, color);
         var button = gameObject.AddComponent<Button>();
         button.TargetGraphic = background;
-        button.OnClick.AddListener(onClick);
+        if (onClick is not null) button.OnClick.AddListener(onClick);
 
         var iconSize = MathF.Min(size.Y * 0.68f, size.X * 0.7f);
         if (icon is not null)
@@ -138,10 +140,11 @@ public static class UiKit
             var iconX = caption is null ? size.X / 2 : size.Y * 0.55f;
             Icon(gameObject.Transform, "Icon", icon, new Vector2(iconX, size.Y / 2), new Vector2(iconSize, iconSize));
         }
-        if (caption is not null)
+        if (caption is not null || captionKey is not null)
         {
             var left = icon is null ? 0 : size.Y * 0.9f;
-            Label(gameObject.Transform, "Caption", caption, new Vector2(left + (size.X - left) / 2, size.Y / 2), new Vector2(size.X - left - 16, size.Y - 8), fontSize, Color.White, bold: true);
+            var label = Label(gameObject.Transform, "Caption", caption ?? "", new Vector2(left + (size.X - left) / 2, size.Y / 2), new Vector2(size.X - left - 16, size.Y - 8), fontSize, Color.White, bold: true);
+            if (captionKey is not null) label.GameObject.AddComponent(new Localization.LocalizedRichTextUI { localizedKey = captionKey });
         }
         return button;
     }

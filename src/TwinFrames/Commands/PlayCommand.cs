@@ -71,7 +71,8 @@ internal static class PlayCommand
         }
 
         world.MakeCurrent();
-        if (world.Scenes.IsRegistered(0)) world.Scenes.LoadSceneNow(0);
+        if (world.Scenes.IsRegistered(GameSetup.FirstScene)) world.Scenes.LoadSceneNow(GameSetup.FirstScene);
+        else if (world.Scenes.IsRegistered(0)) world.Scenes.LoadSceneNow(0);
         Log.Info($"TwinFrames starting{(options.Headless ? " headless" : "")}; data in {dataDirectory}");
         return options.Headless ? HeadlessHost.Run(world, script) : WindowHost.Run(world, script);
     }

@@ -114,6 +114,20 @@ public sealed class LevelItem
         return new PicturePair(image, image);
     }
 
+    private static (Vector2 Position, Vector2 Scale) Normalised(LevelMarker marker)
+    {
+        switch (marker.Collider)
+        {
+            case Levels.Catalogue.CircleCollider circle:
+                return (marker.Position, marker.Scale * (2 * circle.Radius));
+            case Levels.Catalogue.BoxCollider box:
+                var centre = Vector2.Transform(box.Offset, marker.ToPicture);
+                return (centre, marker.Scale * box.Size);
+            default:
+                return (marker.Position, marker.Scale);
+        }
+    }
+
     private GameObject BuildPoints()
     {
         var world = World.Current ?? throw new InvalidOperationException("No world is running.");
@@ -127,18 +141,14 @@ public sealed class LevelItem
             var point = GameObject.CreateChild($"Point {index}", root.Transform);
             point.Tag = MarkerTag;
             point.Layer = MarkerLayer;
-            point.Transform.LocalPosition = new Vector3(marker.Position, 0);
+            // Colliders are unit-sized and the marker's scale carries its size, so that the hint's unit mask
+            // shapes, scaled like the marker, fit it. The hit area is exactly the level file's.
+            var (position, scale) = Normalised(marker);
+            point.Transform.LocalPosition = new Vector3(position, 0);
             point.Transform.LocalRotation = marker.Rotation;
-            point.Transform.LocalScale = new Vector3(marker.Scale, 1);
-            switch (marker.Collider)
-            {
-                case Levels.Catalogue.CircleCollider circle:
-                    point.AddComponent(new CircleCollider2D { Radius = circle.Radius });
-                    break;
-                case Levels.Catalogue.BoxCollider box:
-                    point.AddComponent(new BoxCollider2D { Size = box.Size, Offset = box.Offset });
-                    break;
-            }
+            point.Transform.LocalScale = new Vector3(scale, 1);
+            if (marker.Collider is Levels.Catalogue.CircleCollider) point.AddComponent(new CircleCollider2D { Radius = 0.5f });
+            else point.AddComponent(new BoxCollider2D { Size = Vector2.One });
             point.AddComponent<Point>();
             point.AddComponent<DrawCollider>();
             var line = point.AddComponent<LineRenderer>();

@@ -1,0 +1,339 @@
+using System.Numerics;
+using TwinFrames.Engine.Cameras;
+using TwinFrames.Engine.Objects;
+using TwinFrames.Engine.Physics2D;
+using TwinFrames.Engine.Rendering;
+using TwinFrames.Engine.Scenes;
+using TwinFrames.Engine.UI;
+using TwinFrames.Game.Art;
+using TwinFrames.Game.Data;
+using TwinFrames.Game.Extras;
+using TwinFrames.Game.Game;
+using TwinFrames.Game.Localization;
+using TwinFrames.Game.Menu;
+using static TwinFrames.Game.Scenes.UiKit;
+
+namespace TwinFrames.Game.Scenes;
+
+/// <summary>
+/// The game scene: a HUD bar across the top, the two pictures side by side below it, each seen through its
+/// own camera, and the panels (exit, fail, video wait, level complete) that open over them. Both pictures
+/// occupy the same world rectangle (16 x 12 units at the origin), so one set of markers serves both; each
+/// camera sees its own picture's layer plus the markers' outlines and the shared marks.
+/// </summary>
+public static class GameScene
+{
+    public const int PictureLayer1 = 9;
+    public const int PictureLayer2 = 10;
+
+    /// <summary>Error marks, the hint overlay and its mask: seen by both picture cameras.</summary>
+    public const int SharedLayer = 11;
+
+    public const int ParticlesLayer = 12;
+
+    public const float HudHeight = 72;
+    public static readonly Vector2 PictureSize = new(620, 465);
+    public static readonly Vector2 Picture1Centre = new(323, 397);
+    public static readonly Vector2 Picture2Centre = new(957, 397);
+
+    private static readonly Color Background = Color.Hex("#2e3a4f");
+    private static readonly Color HudColor = Color.Hex("#1f2838").WithAlpha(0.92f);
+    private static readonly Color Light = Color.Hex("#f4efe4");
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var art = GameArt.Current;
+        var levels = LevelList.Current;
+
+        // ---- World: the cameras and the two pictures ----
+        var mainCamera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        mainCamera.Transform.LocalPosition = new Vector3(640, 360, -10);
+        var main = mainCamera.AddComponent<Camera>();
+        main.OrthographicSize = 360;
+        main.CullingMask = 0;
+        main.ClearColor = Background;
+        main.Depth = -10;
+
+        var bounds = new GameObject("PictureBounds");
+        var boundsBox = bounds.AddComponent(new BoxCollider2D { Size = new Vector2(LevelList.PictureUnitsWide, LevelList.PictureUnitsHigh) });
+        ((BoxCollider2D)boundsBox).Enabled = false;
+
+        var imagen1 = new GameObject("Imagen1") { Layer = PictureLayer1 };
+        imagen1.AddComponent<SpriteRenderer>();
+        var imagen2 = new GameObject("ImagenDiferencias") { Layer = PictureLayer2 };
+        var diferencias = imagen2.AddComponent<SpriteRenderer>();
+
+        // ---- Interface: the HUD ----
+        var hud = Canvas("UICanvas", 0);
+        var panel1 = PicturePanel(hud.Transform, "ImagePanel1", Picture1Centre, 1);
+        var panel2 = PicturePanel(hud.Transform, "ImagePanel2", Picture2Centre, 2);
+        PictureFrame(hud.Transform, Picture1Centre);
+        PictureFrame(hud.Transform, Picture2Centre);
+
+        var camera1 = PictureCamera("Camera1", PictureLayer1, panel1.GameObject, (BoxCollider2D)boundsBox, out var virtual1);
+        var camera2 = PictureCamera("Camera2", PictureLayer2, panel2.GameObject, (BoxCollider2D)boundsBox, out var virtual2);
+
+        var particles = new GameObject("CameraParticulas") { Layer = ParticlesLayer };
+        particles.Transform.LocalPosition = new Vector3(100, 0, -10);
+        var particleCamera = particles.AddComponent<Camera>();
+        particleCamera.OrthographicSize = 6;
+        particleCamera.CullingMask = 1 << ParticlesLayer;
+        particleCamera.Depth = 5;
+        particles.SetActive(false);
+
+        var hintBlock = new GameObject("HintBlock") { Layer = SharedLayer };
+        var shade = hintBlock.AddComponent<SpriteRenderer>();
+        shade.Sprite = art.White;
+        shade.Color = new Color(0.02f, 0.03f, 0.08f, 0.6f);
+        shade.MaskInteraction = MaskInteraction.VisibleOutsideMask;
+        shade.SortingOrder = 30;
+        hintBlock.Transform.LocalScale = new Vector3(LevelList.PictureUnitsWide + 2, LevelList.PictureUnitsHigh + 2, 1);
+        hintBlock.SetActive(false);
+
+        var hintTemplate = GameObject.CreateTemplate("HintMask");
+        hintTemplate.Layer = SharedLayer;
+        hintTemplate.AddComponent(new SpriteMask { Sprite = UnitSprite(art.MaskCircle) });
+
+        var errorTemplate = GameObject.CreateTemplate("ErrorMark");
+        errorTemplate.Layer = SharedLayer;
+        errorTemplate.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1);
+        errorTemplate.AddComponent(new SpriteRenderer { Sprite = UnitSprite(art.ErrorMark), SortingOrder = 25 });
+        errorTemplate.AddComponent(new DestroyOnTime { DestroyTime = 1.2f });
+        errorTemplate.AddComponent<PopIn>();
+
+        var controller = new GameObject("GameManager");
+        var gm = controller.AddComponent<GameManager>();
+
+        var bar = Quad(hud.Transform, "HudBar", new Vector2(640, 720 - HudHeight / 2), new Vector2(1280, HudHeight), HudColor, takesPointer: true);
+        var exit = Button(bar.Transform, "ExitButton", new Vector2(44, HudHeight / 2), new Vector2(60, 56), ButtonColor.Red, null, art.Exit, gm.Salir);
+        var title = Label(bar.Transform, "TextoNivel", "", new Vector2(190, HudHeight / 2), new Vector2(200, 50), 30, Light, TextAlignment.MiddleLeft, bold: true);
+
+        var dots = Group(bar.Transform, "Contador", new Vector2(640, HudHeight / 2), new Vector2(420, 40));
+        var row = dots.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 10;
+        row.ChildAlignment = TextAlignment.MiddleCenter;
+        var dotTemplate = Icon(dots.Transform, "Dot", art.DotOff, Vector2.Zero, new Vector2(30, 30));
+        dotTemplate.GameObject.SetActive(false);
+        var contador = dots.AddComponent<ContadorPuntos>();
+        contador.PuntoDiferenciaTemplate = dotTemplate.GameObject;
+        contador.PuntoOff = art.DotOff;
+        contador.ColorOff = Color.Hex("#8b93a7");
+        contador.PuntoOn = art.DotOn;
+        contador.ColorOn = Color.Hex("#7ee06a");
+
+        Icon(bar.Transform, "CoinIcon", art.Coin, new Vector2(1000, HudHeight / 2), new Vector2(44, 44));
+        var coinLabel = Label(bar.Transform, "Coins", "0", new Vector2(1064, HudHeight / 2), new Vector2(90, 44), 30, Light, TextAlignment.MiddleLeft, bold: true);
+        var coins = coinLabel.GameObject.AddComponent<CoinCounter>();
+
+        var hintButton = Button(bar.Transform, "HintButton", new Vector2(1196, HudHeight / 2), new Vector2(140, 56), ButtonColor.Orange, GameManager.HINT_COINS.ToString(System.Globalization.CultureInfo.InvariantCulture), art.Hint, gm.Hint);
+
+        var tutorial = TutorialOverlay(hud.Transform);
+        var abandonar = ExitPanel(hud.Transform, gm);
+        var fail = FailPanel(hud.Transform, gm);
+
+        // ---- Interface: the level-complete menu and the video wait, above the HUD ----
+        var menuCanvas = Canvas("MenuCanvas", 10);
+        var menu = LevelCompleteMenu(menuCanvas);
+        var overlay = Canvas("OverlayCanvas", 20);
+        var loadAd = WaitPanel(overlay.Transform);
+        menu.LoadAdPanel = loadAd;
+
+        // ---- Wiring ----
+        gm.Imagen1 = imagen1;
+        gm.ImegenDiferencias = diferencias;
+        gm.LevelData = levels;
+        gm.Camera1 = camera1;
+        gm.Camera2 = camera2;
+        gm.CameraParticulas = particleCamera;
+        gm.Menu = menu;
+        gm.TextoNivel = title;
+        gm.ErrorTemplate = errorTemplate;
+        gm.contador = contador;
+        gm.HintBlock = hintBlock;
+        gm.HintTemplate = hintTemplate;
+        gm.HintMaskCircle = UnitSprite(art.MaskCircle);
+        gm.HintMaskSquare = UnitSprite(art.MaskSquare);
+        gm.HintButton = hintButton.GameObject;
+        gm.LoadAdPanel = loadAd;
+        gm.Coins = coins;
+        gm.MenuAbandonar = abandonar;
+        gm.MenuFail = fail;
+        gm.ExitButton = exit.GameObject;
+        gm.tutorialMenu = tutorial;
+        gm.UICanvas = hud.GetComponent<Canvas>();
+
+        panel1.onClick.AddListener(gm, static (g, args) => g.ClickImage(args));
+        panel2.onClick.AddListener(gm, static (g, args) => g.ClickImage(args));
+
+        var zoomPan = controller.AddComponent<ZoomPanImage>();
+        zoomPan.virtualCamera1 = virtual1;
+        zoomPan.virtualCamera2 = virtual2;
+        zoomPan.ImagePanel1 = panel1;
+        zoomPan.ImagePanel2 = panel2;
+    }
+
+    /// <summary>A sprite one world unit across, from a painted one.</summary>
+    private static Sprite UnitSprite(Sprite sprite) =>
+        new(sprite.Name + "-unit", sprite.Texture, pixelsPerUnit: MathF.Max(sprite.Region.Width, sprite.Region.Height), region: sprite.Region);
+
+    private static ImagePanel PicturePanel(Transform parent, string name, Vector2 centre, int number)
+    {
+        var image = Quad(parent, name, centre, PictureSize, Color.Clear, takesPointer: true);
+        var panel = image.GameObject.AddComponent<ImagePanel>();
+        panel.ImageNumber = number;
+        return panel;
+    }
+
+    // A thin frame just outside the picture, so the interface never covers it.
+    private static void PictureFrame(Transform parent, Vector2 centre)
+    {
+        const float Thickness = 4;
+        var frame = Color.Hex("#f6d27a");
+        var half = PictureSize / 2;
+        Quad(parent, "FrameTop", centre + new Vector2(0, half.Y + Thickness / 2), new Vector2(PictureSize.X + 2 * Thickness, Thickness), frame);
+        Quad(parent, "FrameBottom", centre - new Vector2(0, half.Y + Thickness / 2), new Vector2(PictureSize.X + 2 * Thickness, Thickness), frame);
+        Quad(parent, "FrameLeft", centre - new Vector2(half.X + Thickness / 2, 0), new Vector2(Thickness, PictureSize.Y), frame);
+        Quad(parent, "FrameRight", centre + new Vector2(half.X + Thickness / 2, 0), new Vector2(Thickness, PictureSize.Y), frame);
+    }
+
+    private static Camera PictureCamera(string name, int pictureLayer, GameObject panel, BoxCollider2D bounds, out VirtualCamera virtualCamera)
+    {
+        var cameraObject = new GameObject(name);
+        cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = LevelList.PictureUnitsHigh / 2;
+        camera.CullingMask = (1 << LevelItem.MarkerLayer) | (1 << pictureLayer) | (1 << SharedLayer);
+        camera.ClearColor = Color.Hex("#141a26");
+
+        var virtualObject = new GameObject("Virtual" + name, cameraObject.Transform);
+        virtualCamera = virtualObject.AddComponent<VirtualCamera>();
+        virtualCamera.OrthographicSize = LevelList.PictureUnitsHigh / 2;
+        virtualObject.AddComponent(new Confiner2D { BoundingShape = bounds });
+
+        var fit = new GameObject("Fit" + name, cameraObject.Transform);
+        fit.AddComponent(new CameraImage { Panelfit = panel });
+        return camera;
+    }
+
+    private static TutorialMenu TutorialOverlay(Transform parent)
+    {
+        var art = GameArt.Current;
+        var root = Fill(parent, "TutorialMenu");
+        var tutorial = root.AddComponent<TutorialMenu>();
+        var panel = Panel(root.Transform, "FondoTutorial", new Vector2(640, 84), new Vector2(960, 120));
+        tutorial.FondoTutorial = panel.GameObject;
+        tutorial.TextoTutorial = Label(panel.Transform, "TextoTutorial", "", new Vector2(480, 60), new Vector2(900, 104), 28);
+
+        var zoom = Group(root.Transform, "TutorialZoom", Picture1Centre, new Vector2(200, 200));
+        Icon(zoom.Transform, "Hand", art.Hand, new Vector2(100, 90), new Vector2(110, 110));
+        var zoomHint = Label(zoom.Transform, "WheelHint", "", new Vector2(100, 10), new Vector2(260, 40), 22, Light, bold: true);
+        zoomHint.GameObject.AddComponent(new LocalizedRichTextUI { localizedKey = "Tutorial.WheelZooms" });
+        zoom.SetActive(false);
+        tutorial.TutorialZoom = zoom;
+
+        var pan = Group(root.Transform, "TutorialPan", Picture1Centre, new Vector2(200, 200));
+        Icon(pan.Transform, "Hand", art.Hand, new Vector2(100, 100), new Vector2(110, 110));
+        pan.SetActive(false);
+        tutorial.TutorialPan = pan;
+
+        root.SetActive(false);
+        return tutorial;
+    }
+
+    private static GameObject ExitPanel(Transform parent, GameManager gm)
+    {
+        var root = Fill(parent, "MenuAbandonar");
+        Backdrop(root.Transform, "Shade");
+        var panel = Panel(root.Transform, "Panel", new Vector2(640, 380), new Vector2(560, 280));
+        Localized(Label(panel.Transform, "Title", "", new Vector2(280, 200), new Vector2(500, 80), 36, bold: true), "Game.ExitQuestion");
+        Button(panel.Transform, "SalirCancelar", new Vector2(150, 70), new Vector2(220, 72), ButtonColor.Green, null, null, gm.SalirCancelar, captionKey: "Game.Continue");
+        Button(panel.Transform, "SalirAceptar", new Vector2(410, 70), new Vector2(220, 72), ButtonColor.Red, null, null, gm.SalirAceptar, captionKey: "Game.Leave");
+        root.SetActive(false);
+        return root;
+    }
+
+    private static GameObject FailPanel(Transform parent, GameManager gm)
+    {
+        var art = GameArt.Current;
+        var root = Fill(parent, "MenuFail");
+        Backdrop(root.Transform, "Shade");
+        var panel = Panel(root.Transform, "Panel", new Vector2(640, 370), new Vector2(600, 400));
+        Localized(Label(panel.Transform, "Title", "", new Vector2(300, 330), new Vector2(540, 70), 38, bold: true), "Game.FailTitle");
+        Localized(Label(panel.Transform, "Text", "", new Vector2(300, 260), new Vector2(540, 60), 26), "Game.FailText");
+        Button(panel.Transform, "FailContinuar", new Vector2(300, 170), new Vector2(320, 80), ButtonColor.Green, "10", art.Coin, gm.FailContinuar, 32);
+        Button(panel.Transform, "FailReiniciar", new Vector2(170, 70), new Vector2(230, 68), ButtonColor.Blue, null, null, gm.FailReiniciar, captionKey: "Game.Restart");
+        Button(panel.Transform, "FailInicio", new Vector2(430, 70), new Vector2(230, 68), ButtonColor.Grey, null, null, gm.FailInicio, captionKey: "Game.Home");
+        root.SetActive(false);
+        return root;
+    }
+
+    private static MenuLoadAd WaitPanel(Transform parent)
+    {
+        var art = GameArt.Current;
+        var root = Fill(parent, "LoadAdPanel");
+        var wait = root.AddComponent<MenuLoadAd>();
+        Backdrop(root.Transform, "Shade");
+        var panel = Panel(root.Transform, "Panel", new Vector2(640, 360), new Vector2(440, 300));
+        wait.waitIcon = Icon(panel.Transform, "WaitIcon", art.Spinner, new Vector2(220, 200), new Vector2(90, 90)).GameObject;
+        Localized(Label(panel.Transform, "Text", "", new Vector2(220, 120), new Vector2(400, 50), 26), "Ads.Loading");
+        Button(panel.Transform, "CancelLoad", new Vector2(220, 50), new Vector2(200, 60), ButtonColor.Grey, null, null, wait.CancelLoad, captionKey: "Menu.Cancel");
+        root.SetActive(false);
+        return wait;
+    }
+
+    private static MenuCanvas LevelCompleteMenu(GameObject canvas)
+    {
+        var art = GameArt.Current;
+        var menu = canvas.AddComponent<MenuCanvas>();
+
+        var win = Fill(canvas.Transform, "WinLevelMenu");
+        Backdrop(win.Transform, "Shade");
+        var panel = Panel(win.Transform, "Panel", new Vector2(640, 360), new Vector2(680, 460));
+        menu.TextoNivel = Label(panel.Transform, "TextoNivel", "", new Vector2(340, 400), new Vector2(620, 70), 40, bold: true);
+        menu.BarraCofres = ChestTrack(panel.Transform, new Vector2(340, 250));
+        menu.BotonInicio = Button(panel.Transform, "BotonInicio", new Vector2(180, 70), new Vector2(220, 76), ButtonColor.Grey, null, art.Home, menu.VolverInicio).GameObject;
+        menu.BotonSiguiente = Button(panel.Transform, "BotonSiguiente", new Vector2(480, 70), new Vector2(260, 76), ButtonColor.Green, null, art.Next, menu.SiguienteNivel).GameObject;
+        menu.WinLevelMenu = win;
+
+        var chest = Fill(canvas.Transform, "AbreCofreMenu");
+        Backdrop(chest.Transform, "Shade");
+        var chestPanel = Panel(chest.Transform, "Panel", new Vector2(640, 360), new Vector2(520, 480));
+        Icon(chestPanel.Transform, "Chest", art.ChestOpen, new Vector2(260, 330), new Vector2(200, 170));
+        menu.TextoMonedasSuma = Label(chestPanel.Transform, "TextoMonedasSuma", "+15", new Vector2(200, 210), new Vector2(200, 60), 44, Color.Hex("#e0a81e"), bold: true);
+        Icon(chestPanel.Transform, "CoinIcon", art.Coin, new Vector2(330, 210), new Vector2(48, 48));
+        var counterLabel = Label(chestPanel.Transform, "CoinCofreCounter", "", new Vector2(260, 150), new Vector2(200, 44), 28, bold: true);
+        menu.CoinCofreCounter = counterLabel.GameObject.AddComponent<CoinCounter>();
+        menu.BotonCofreReward = Button(chestPanel.Transform, "BotonCofreReward", new Vector2(260, 80), new Vector2(280, 72), ButtonColor.Orange, "+30", art.Video, menu.GetRewardCoins).GameObject;
+        var close = Button(chestPanel.Transform, "CerrarMenu", new Vector2(490, 450), new Vector2(56, 56), ButtonColor.Red, null, art.Close, null);
+        close.OnClick.AddListener(menu, m => m.CerrarMenu(chest));
+        menu.AbreCofreMenu = chest;
+
+        win.SetActive(false);
+        chest.SetActive(false);
+        return menu;
+    }
+
+    /// <summary>Two chests with their level labels and the bar between them.</summary>
+    public static LineaCofres ChestTrack(Transform parent, Vector2 centre)
+    {
+        var art = GameArt.Current;
+        var root = Group(parent, "LineaCofres", centre, new Vector2(560, 150));
+        var track = root.AddComponent<LineaCofres>();
+        Quad(root.Transform, "BarBack", new Vector2(280, 75), new Vector2(360, 26), Color.Hex("#d9d2c2"));
+        var fill = Quad(root.Transform, "BarFill", new Vector2(280, 75), new Vector2(360, 26), Color.Hex("#f0b429"));
+        fill.FillMethod = FillMethod.Horizontal;
+        var barra = root.AddComponent<Barra>();
+        barra.Content = fill;
+        track.BarraCofre = barra;
+        track.Cofre1 = Icon(root.Transform, "Cofre1", art.ChestClosed, new Vector2(60, 80), new Vector2(110, 96));
+        track.Cofre2 = Icon(root.Transform, "Cofre2", art.ChestClosed, new Vector2(500, 80), new Vector2(110, 96));
+        track.TextNivelCofre1 = Label(root.Transform, "TextNivelCofre1", "", new Vector2(60, 14), new Vector2(140, 30), 22, bold: true);
+        track.TextNivelCofre2 = Label(root.Transform, "TextNivelCofre2", "", new Vector2(500, 14), new Vector2(140, 30), 22, bold: true);
+        track.CofreCerrado = art.ChestClosed;
+        track.CofreAbierto = art.ChestOpen;
+        return track;
+    }
+
+    private static void Localized(UILabel label, string key) => label.GameObject.AddComponent(new LocalizedRichTextUI { localizedKey = key });
+}
