@@ -9,6 +9,7 @@ public static class ThemeRegistry
     [
         new CountrysideTheme(),
         new KitchenTableTheme(),
+        new TownStreetTheme(),
     ];
 
     public static ILevelTheme? Find(string id) => All.FirstOrDefault(t => t.Id == id);

@@ -98,9 +98,9 @@ public sealed class TownStreetTheme : ILevelTheme
 
     private static LinearGradientPaint Horizontal(float left, float right, SceneColor a, SceneColor b) => new(new(left, 0), new(right, 0), a, b);
 
-    private const float FarWalk = 740, FarCurb = 815, RoadTop = 830, RoadBottom = 1075, NearWalk = 1090;
+    private const float FarWalk = 760, FarCurb = 830, RoadTop = 845, RoadBottom = 1080, NearWalk = 1095, LaneLine = 962;
 
-    private const float GroundFloor = 250, UpperFloor = 150, Frieze = 16;
+    private const float GroundFloor = 270, UpperFloor = 140, Frieze = 16;
 
     private sealed record BuildingPlan(string Id, float X, float Width, int Upper, Roof Roof, Shop Shop, SceneColor Wall)
     {
@@ -124,6 +124,8 @@ public sealed class TownStreetTheme : ILevelTheme
         private SceneColor[] _facades = null!;
         private SceneColor _trim;
         private SceneColor _roof;
+        private (float X, float Y)? _bigLamp;
+        private (float Left, float Right)? _bunting;
 
         private bool Night => _sky.Time == Daytime.Night;
 
@@ -144,9 +146,12 @@ public sealed class TownStreetTheme : ILevelTheme
             PlanBuildings();
             SkyAndSkyline(background);
             Ground(background);
+            PlanNearLamp();
+            PlanBunting();
             PlanFarPavement();
             foreach (var b in _buildings)
                 Building(middle, b);
+            Bunting(middle);
             foreach (var item in _street.OrderBy(s => s.Depth).ThenBy(s => s.Order))
                 item.Draw(middle);
             Road(middle);
@@ -282,8 +287,9 @@ public sealed class TownStreetTheme : ILevelTheme
                     continue;
                 float roof = b.Roof switch
                 {
-                    Roof.Gable => b.Width * 0.36f,
-                    Roof.Pitched => 135,
+                    Roof.Gable => b.Width * 0.36f + 20,
+                    Roof.Pitched => 162,
+                    Roof.Flat => 170,
                     Roof.Stepped => 150,
                     _ => 60,
                 };
@@ -294,7 +300,17 @@ public sealed class TownStreetTheme : ILevelTheme
 
         private void SkyAndSkyline(GroupBuilder layer)
         {
-            layer.Add(new RectNode(0, 0, 1600, FarWalk + 10) { Id = "sky", Fill = Vertical(0, 640, _sky.Top, _sky.Bottom) });
+            // The sky is only painted down to where the houses and far roofs cover it, which keeps painting quick.
+            var outline = new PathData().MoveTo(-10, -10).LineTo(1610, -10);
+            float right = 1610;
+            foreach (var b in _buildings.OrderByDescending(b => b.X))
+            {
+                float bottom = Math.Min(b.Top + 12, 480);
+                outline.LineTo(right, 480).LineTo(Math.Min(right, b.X + b.Width), 480).LineTo(Math.Min(right, b.X + b.Width), bottom).LineTo(b.X, bottom).LineTo(b.X, 480);
+                right = b.X;
+            }
+            outline.LineTo(-10, 480).Close();
+            layer.Add(new PathNode(outline.ToString()) { Id = "sky", Fill = Vertical(0, 640, _sky.Top, _sky.Bottom) });
 
             if (Night)
             {
@@ -372,18 +388,18 @@ public sealed class TownStreetTheme : ILevelTheme
             }
 
             // Far roofs and a tower, pale with distance, seen over the low houses and down the alley.
-            var far = layer.Group("skyline");
             float fx = -20;
             while (fx < 1620)
             {
-                float w = _r.Range(70, 150), top = _r.Range(330, 470);
-                var tone = Tint(_sky.Far).Mix(_sky.Bottom, 0.15);
+                var far = layer.Group(_scene.NewId("far-roof"));
+                float w = _r.Range(70, 150), top = _r.Range(330, 460);
+                var tone = Tint(_sky.Far).Mix(_sky.Bottom, _r.Range(0.05f, 0.25f));
                 far.Add(new RectNode(fx, top, w + 2, FarWalk - top + 4) { Fill = tone });
                 if (_r.Chance(0.4))
                     far.Add(new PolygonNode([new(fx - 6, top), new(fx + w / 2, top - w * 0.4f), new(fx + w + 6, top)]) { Fill = tone });
                 if (Night)
                 {
-                    for (float wy = top + 18; wy < FarWalk - 30; wy += 34)
+                    for (float wy = top + 18; wy < 560; wy += 34)
                     {
                         for (float wx = fx + 12; wx < fx + w - 16; wx += 26)
                         {
@@ -420,7 +436,8 @@ public sealed class TownStreetTheme : ILevelTheme
         private void Ground(GroupBuilder layer)
         {
             var stone = Tint(_r.Pick(new[] { C("#d9d2c3"), C("#cfc8bd"), C("#e0d6c2") }));
-            layer.Add(new RectNode(-10, FarWalk, 1620, FarCurb - FarWalk) { Id = "far-pavement", Fill = Vertical(FarWalk, FarCurb, stone.Darken(0.12), stone) });
+            layer.Add(new RectNode(-10, FarWalk, 1620, FarCurb - FarWalk) { Id = "far-pavement", Fill = stone });
+            layer.Add(new RectNode(-10, FarWalk, 1620, 14) { Fill = stone.Darken(0.14) });
             var joints = new PathData();
             for (float jx = 30; jx < 1600; jx += 90)
                 joints.MoveTo(jx, FarWalk + 4).LineTo(jx - 14, FarCurb - 2);
@@ -429,9 +446,10 @@ public sealed class TownStreetTheme : ILevelTheme
             layer.Add(new RectNode(-10, FarCurb, 1620, RoadTop - FarCurb) { Fill = stone.Lighten(0.2), Stroke = stone.Darken(0.4), StrokeWidth = 2 });
 
             var asphalt = Tint(_r.Pick(new[] { C("#5d6168"), C("#54585e"), C("#676a70") }));
-            layer.Add(new RectNode(-10, RoadTop, 1620, RoadBottom - RoadTop) { Id = "road", Fill = Vertical(RoadTop, RoadBottom, asphalt.Darken(0.1), asphalt.Lighten(0.06)) });
+            layer.Add(new RectNode(-10, RoadTop, 1620, RoadBottom - RoadTop) { Id = "road", Fill = asphalt });
+            layer.Add(new RectNode(-10, RoadTop, 1620, 16) { Fill = asphalt.Darken(0.18) });
             layer.Add(new RectNode(-10, RoadBottom, 1620, NearWalk - RoadBottom) { Fill = stone.Lighten(0.25), Stroke = stone.Darken(0.4), StrokeWidth = 2 });
-            layer.Add(new RectNode(-10, NearWalk, 1620, 1210 - NearWalk) { Id = "near-pavement", Fill = Vertical(NearWalk, 1200, stone, stone.Darken(0.1)) });
+            layer.Add(new RectNode(-10, NearWalk, 1620, 1210 - NearWalk) { Id = "near-pavement", Fill = stone.Darken(0.04) });
             var near = new PathData();
             for (float jx = -40; jx < 1700; jx += 150)
                 near.MoveTo(jx + 30, NearWalk + 4).LineTo(jx - 10, 1200);
@@ -460,8 +478,8 @@ public sealed class TownStreetTheme : ILevelTheme
                 float cx = _r.Chance(0.5) ? w * 0.22f : w * 0.68f;
                 var brick = Tint(C("#9c4a35"));
                 var stack = g.Group(chimney);
-                stack.Add(new RectNode(cx, -h - 128, 50, 90) { Fill = Horizontal(cx, cx + 50, brick.Lighten(0.1), brick.Darken(0.15)), Stroke = Ink(brick), StrokeWidth = 3 });
-                stack.Add(new RectNode(cx - 6, -h - 138, 62, 14) { Fill = brick.Darken(0.1), Stroke = Ink(brick), StrokeWidth = 3 });
+                stack.Add(new RectNode(cx, -h - 150, 62, 90) { Fill = Horizontal(cx, cx + 62, brick.Lighten(0.1), brick.Darken(0.15)), Stroke = Ink(brick), StrokeWidth = 3 });
+                stack.Add(new RectNode(cx - 7, -h - 162, 76, 16) { Fill = brick.Darken(0.1), Stroke = Ink(brick), StrokeWidth = 3 });
                 Offer(DifferenceKind.Remove, "a chimney is gone", new RemoveEdit(chimney));
             }
 
@@ -515,7 +533,7 @@ public sealed class TownStreetTheme : ILevelTheme
             {
                 float peak = w * 0.36f;
                 roofId = b.Id + "-roof";
-                g.Add(new PolygonNode([new(-14, -h + 6), new(w / 2, -h - peak - 12), new(w + 14, -h + 6), new(w, -h + 6), new(w / 2, -h - peak + 6), new(0, -h + 6)])
+                g.Add(new PolygonNode([new(-16, -h + 8), new(w / 2, -h - peak - 20), new(w + 16, -h + 8), new(w, -h + 8), new(w / 2, -h - peak + 8), new(0, -h + 8)])
                 {
                     Id = roofId,
                     Fill = roof,
@@ -533,7 +551,21 @@ public sealed class TownStreetTheme : ILevelTheme
                 for (float dx = 8; dx < w - 4; dx += 18)
                     dentils.MoveTo(dx, -h + 8).LineTo(dx, -h + 14);
                 g.Add(new PathNode(dentils.ToString()) { Stroke = Ink(wall), StrokeWidth = 5 });
-                if (_r.Chance(0.6))
+                double top = _r.NextDouble();
+                if (top < 0.3)
+                {
+                    string tank = b.Id + "-tank";
+                    var t = g.Group(tank);
+                    float tx = _r.Range(60, w - 60);
+                    var wood = Tint(C("#8a5a3c"));
+                    t.Add(new PathNode(new PathData().MoveTo(tx - 30, -h - 22).LineTo(tx - 26, -h - 62).MoveTo(tx + 30, -h - 22).LineTo(tx + 26, -h - 62).MoveTo(tx - 28, -h - 40).LineTo(tx + 28, -h - 40).ToString())
+                    { Stroke = Tint(C("#3b3b3b")), StrokeWidth = 5 });
+                    t.Add(new RectNode(tx - 38, -h - 140, 76, 80) { Fill = Horizontal(tx - 38, tx + 38, wood.Lighten(0.15), wood.Darken(0.15)), Stroke = Ink(wood), StrokeWidth = 3 });
+                    t.Add(new PathNode(new PathData().MoveTo(tx - 38, -h - 116).LineTo(tx + 38, -h - 116).MoveTo(tx - 38, -h - 84).LineTo(tx + 38, -h - 84).ToString()) { Stroke = Tint(C("#3b3b3b")), StrokeWidth = 4 });
+                    t.Add(new PolygonNode([new(tx - 44, -h - 138), new(tx, -h - 170), new(tx + 44, -h - 138)]) { Fill = wood.Darken(0.2), Stroke = Ink(wood), StrokeWidth = 3 });
+                    Offer(DifferenceKind.Remove, "the water tank on a roof is gone", new RemoveEdit(tank));
+                }
+                else if (top < 0.6)
                 {
                     // A roof garden in pots.
                     string garden = b.Id + "-garden";
@@ -546,7 +578,9 @@ public sealed class TownStreetTheme : ILevelTheme
                         pots.Add(new EllipseNode(cx, -h - 50, 24, 26) { Fill = new RadialGradientPaint(new(cx - 6, -h - 60), 30, leaf.Lighten(0.2), leaf), Stroke = Ink(leaf), StrokeWidth = 3 });
                         pots.Add(new PolygonNode([new(cx - 16, -h - 34), new(cx + 16, -h - 34), new(cx + 12, -h - 22), new(cx - 12, -h - 22)]) { Fill = Tint(C("#c46a3a")), Stroke = Ink(Tint(C("#c46a3a"))), StrokeWidth = 2.5f });
                     }
-                    Offer(DifferenceKind.Remove, "the roof garden is gone", new RemoveEdit(garden));
+                    var skyThere = _sky.Top.Mix(_sky.Bottom, (FarWalk - h - 50) / 640f);
+                    if (Math.Abs(leaf.Lightness - skyThere.Lightness) >= 20)
+                        Offer(DifferenceKind.Remove, "the roof garden is gone", new RemoveEdit(garden));
                 }
             }
             else
@@ -581,25 +615,26 @@ public sealed class TownStreetTheme : ILevelTheme
 
             // Upper floors.
             int columns = w >= 300 ? 3 : 2;
-            float gap = (w - columns * 70) / (columns + 1);
+            const float WinW = 76, WinH = 106;
+            float gap = (w - columns * WinW) / (columns + 1);
             var shutters = Tint(_r.Pick(ShutterColors));
-            bool withShutters = _r.Chance(0.45);
+            bool withShutters = gap >= 72 && _r.Chance(0.6);
             bool balcony = _r.Chance(0.35);
             int offered = 0;
             for (int floor = 0; floor < b.Upper; floor++)
             {
                 float floorBottom = -GroundFloor - Frieze - UpperFloor * floor;
-                float top = floorBottom - UpperFloor + 22;
+                float top = floorBottom - UpperFloor + 20;
                 for (int col = 0; col < columns; col++)
                 {
-                    float cx = gap + 35 + col * (70 + gap);
+                    float cx = gap + WinW / 2 + col * (WinW + gap);
                     string id = _scene.NewId(b.Id + "-window");
                     bool lit = Night ? _r.Chance(0.5) : Dusk && _r.Chance(0.3);
                     bool arched = b.Roof == Roof.Stepped || (b.Roof == Roof.Flat && floor == b.Upper - 1);
                     bool box = !balcony && _r.Chance(0.25);
-                    Window(g, id, cx, top, 70, 100, lit, arched, withShutters ? shutters : null, box);
-                    var world = World(cx - 35, top, 70, 100);
-                    if (Hidden(world) > 0.3f)
+                    Window(g, id, cx, top, WinW, WinH, lit, arched, withShutters ? shutters : null, box);
+                    var world = World(cx - WinW / 2, top, WinW, WinH);
+                    if (Hidden(world) > 0.3f || (balcony && floor == 0))
                         continue;
                     if (_r.Chance(0.6) && offered < 3)
                     {
@@ -613,7 +648,7 @@ public sealed class TownStreetTheme : ILevelTheme
                         {
                             var curtain = Contrasting(PaneColor(false).Dominant, [C("#b03a2e"), C("#f3e6c4"), C("#3b5b3a"), C("#2d3a5a")]);
                             Offer(DifferenceKind.Detail, "the curtains are drawn in a window",
-                                new RecolorEdit(id + "-pane") { Fill = Vertical(top, top + 100, curtain.Lighten(0.15), curtain) });
+                                new RecolorEdit(id + "-pane") { Fill = Vertical(top, top + WinH, curtain.Lighten(0.15), curtain) });
                         }
                     }
                     else if (withShutters && _r.Chance(0.5))
@@ -627,15 +662,15 @@ public sealed class TownStreetTheme : ILevelTheme
                     else if (!box && !balcony && _r.Chance(0.5))
                     {
                         string add = id + "-newbox";
-                        var flowers = Detached(l => FlowerBox(l, add, cx, top + 100));
+                        var flowers = Detached(l => FlowerBox(l, add, cx, top + WinH));
                         Offer(DifferenceKind.Add, "flowers on a windowsill", new AddEdit(flowers) { Parent = b.Id });
                     }
                 }
                 if (balcony && floor == 0)
                 {
                     string id = b.Id + "-balcony";
-                    float bw = columns == 3 ? 70 + gap + 70 + 30 : 100;
-                    float bx = columns == 3 ? gap - 15 + (_r.Chance(0.5) ? 0 : 70 + gap) : gap + 35 - 50;
+                    float bw = columns == 3 ? WinW * 2 + gap + 30 : WinW + 60;
+                    float bx = columns == 3 ? gap - 15 + (_r.Chance(0.5) ? 0 : WinW + gap) : gap + WinW / 2 - bw / 2 + (_r.Chance(0.5) ? 0 : WinW + gap);
                     Balcony(g, id, bx, floorBottom - 6, bw);
                     Offer(DifferenceKind.Remove, "a balcony is gone", new RemoveEdit(id));
                 }
@@ -643,7 +678,7 @@ public sealed class TownStreetTheme : ILevelTheme
 
             // Ground floor.
             if (b.Shop != Shop.None)
-                ShopFront(g, b, wall, trim, World);
+                ShopFront(g, b, trim, World);
             else
                 HouseFront(g, b, wall, trim, World);
         }
@@ -669,12 +704,12 @@ public sealed class TownStreetTheme : ILevelTheme
             if (shutters is { } s)
             {
                 var pair = win.Group(id + "-shutters");
-                foreach (float sx in new[] { cx - w / 2 - 34, cx + w / 2 + 2 })
+                foreach (float sx in new[] { cx - w / 2 - 38, cx + w / 2 + 2 })
                 {
-                    pair.Add(new RectNode(sx, top, 32, h) { Fill = s, Stroke = Ink(s), StrokeWidth = 3 });
+                    pair.Add(new RectNode(sx, top, 36, h) { Fill = s, Stroke = Ink(s), StrokeWidth = 3 });
                     var slats = new PathData();
                     for (float sy = top + 12; sy < top + h - 6; sy += 12)
-                        slats.MoveTo(sx + 6, sy).LineTo(sx + 26, sy);
+                        slats.MoveTo(sx + 6, sy).LineTo(sx + 30, sy);
                     pair.Add(new PathNode(slats.ToString()) { Stroke = s.Darken(0.35), StrokeWidth = 2 });
                 }
             }
@@ -707,12 +742,12 @@ public sealed class TownStreetTheme : ILevelTheme
             var wood = Tint(C("#8b5a3c"));
             var leaf = Tint(C("#3f7d32"));
             var petal = Tint(_r.Pick(new[] { C("#e74c3c"), C("#f5b7d2"), C("#f4d03f"), C("#ffffff"), C("#9b59b6") }));
-            (float X, float Y, float R)[] leaves = [(-30, -4, 16), (-10, -10, 18), (12, -8, 17), (32, -3, 15)];
+            (float X, float Y, float R)[] leaves = [(-40, -2, 18), (-16, -10, 22), (12, -9, 21), (38, -2, 18)];
             foreach (var l in leaves)
-                box.Add(new EllipseNode(cx + l.X, sill + l.Y, l.R, l.R * 0.8f) { Fill = leaf, Stroke = Ink(leaf), StrokeWidth = 2.5f });
-            foreach (float fx in new[] { -34f, -16f, 2f, 20f, 36f })
-                box.Add(new EllipseNode(cx + fx, sill - 10 - Math.Abs(fx) % 7, 9, 9) { Fill = petal, Stroke = Ink(petal), StrokeWidth = 2 });
-            box.Add(new RectNode(cx - 46, sill + 4, 92, 24) { CornerRadius = 3, Fill = Vertical(sill + 4, sill + 28, wood.Lighten(0.15), wood), Stroke = Ink(wood), StrokeWidth = 3 });
+                box.Add(new EllipseNode(cx + l.X, sill + l.Y, l.R, l.R * 0.85f) { Fill = leaf, Stroke = Ink(leaf), StrokeWidth = 2.5f });
+            foreach (float fx in new[] { -44f, -24f, -4f, 16f, 36f, 50f })
+                box.Add(new EllipseNode(cx + fx, sill - 12 - Math.Abs(fx) % 9, 11, 11) { Fill = petal, Stroke = Ink(petal), StrokeWidth = 2 });
+            box.Add(new RectNode(cx - 58, sill + 4, 116, 30) { CornerRadius = 3, Fill = Vertical(sill + 4, sill + 34, wood.Lighten(0.15), wood), Stroke = Ink(wood), StrokeWidth = 3 });
         }
 
         private void Balcony(GroupBuilder parent, string id, float x, float floorY, float w)
@@ -720,98 +755,168 @@ public sealed class TownStreetTheme : ILevelTheme
             var balcony = parent.Group(id);
             var iron = Tint(C("#2f3337"));
             balcony.Add(new RectNode(x, floorY - 4, w, 14) { Fill = Tint(C("#d8d2c4")), Stroke = Ink(C("#d8d2c4")), StrokeWidth = 3 });
-            var rails = new PathData().MoveTo(x + 4, floorY - 56).LineTo(x + w - 4, floorY - 56);
-            for (float rx = x + 8; rx < x + w - 4; rx += 14)
-                rails.MoveTo(rx, floorY - 56).LineTo(rx, floorY - 4);
-            rails.MoveTo(x + 4, floorY - 56).LineTo(x + 4, floorY - 4).MoveTo(x + w - 4, floorY - 56).LineTo(x + w - 4, floorY - 4);
-            balcony.Add(new PathNode(rails.ToString()) { Stroke = iron, StrokeWidth = 4 });
+            balcony.Add(new RectNode(x + 4, floorY - 58, w - 8, 54) { Fill = iron.WithAlpha(215), Stroke = iron, StrokeWidth = 4 });
+            var curls = new PathData();
+            for (float rx = x + 10; rx < x + w - 30; rx += 28)
+                curls.MoveTo(rx, floorY - 10).QuadTo(rx + 14, floorY - 52, rx + 28, floorY - 10);
+            balcony.Add(new PathNode(curls.ToString()) { Stroke = iron.Lighten(0.45), StrokeWidth = 3 });
             var pot = Tint(C("#c46a3a"));
             var leaf = Tint(C("#4e8f3a"));
             balcony.Add(new EllipseNode(x + w - 30, floorY - 52, 22, 24) { Fill = leaf, Stroke = Ink(leaf), StrokeWidth = 2.5f });
             balcony.Add(new RectNode(x + w - 46, floorY - 36, 32, 30) { Fill = pot, Stroke = Ink(pot), StrokeWidth = 2.5f });
         }
 
-        private void ShopFront(GroupBuilder g, BuildingPlan b, SceneColor wall, SceneColor trim, Func<float, float, float, float, DesignRect> world)
+        private void ShopFront(GroupBuilder g, BuildingPlan b, SceneColor trim, Func<float, float, float, float, DesignRect> world)
         {
             float w = b.Width;
             const float G = GroundFloor;
             var awning = _r.Pick(AwningColors);
             var fascia = Tint(_r.Pick(new[] { C("#1f3a5f"), C("#2e5e3e"), C("#6b2737"), C("#2b2b2b"), C("#5b3a29") }));
-            float doorW = 76;
+            float doorW = 80;
             bool doorRight = _r.Chance(0.5);
             float doorX = doorRight ? w - 18 - doorW : 18;
             float winX = doorRight ? 18 : 18 + doorW + 14;
             float winW = w - 36 - doorW - 14;
 
             // The shop's name board with its sign.
-            g.Add(new RectNode(10, -G + 8, w - 20, 50) { CornerRadius = 4, Fill = Vertical(-G + 8, -G + 58, fascia.Lighten(0.15), fascia), Stroke = Ink(fascia), StrokeWidth = 3 });
+            g.Add(new RectNode(10, -G + 8, w - 20, 64) { CornerRadius = 4, Fill = Vertical(-G + 8, -G + 72, fascia.Lighten(0.15), fascia), Stroke = Ink(fascia), StrokeWidth = 3 });
             var gold = Tint(C("#e8c66a"));
-            g.Add(new PathNode(new PathData().MoveTo(26, -G + 33).LineTo(w / 2 - 50, -G + 33).MoveTo(w / 2 + 50, -G + 33).LineTo(w - 26, -G + 33).ToString()) { Stroke = gold, StrokeWidth = 3 });
+            g.Add(new PathNode(new PathData().MoveTo(26, -G + 40).LineTo(w / 2 - 58, -G + 40).MoveTo(w / 2 + 58, -G + 40).LineTo(w - 26, -G + 40).ToString()) { Stroke = gold, StrokeWidth = 3 });
             string signId = b.Id + "-sign";
             var sign = g.Group(signId);
-            sign.Add(new EllipseNode(w / 2, -G + 33, 40, 40) { Fill = Tint(C("#fbf6e8")), Stroke = gold.Darken(0.3), StrokeWidth = 4 });
+            sign.Add(new EllipseNode(w / 2, -G + 40, 54, 54) { Fill = Tint(C("#fbf6e8")), Stroke = gold.Darken(0.3), StrokeWidth = 4 });
+            var iconPlace = Matrix3x2.CreateScale(1.7f) * Matrix3x2.CreateTranslation(w / 2, -G + 40);
             var icon = sign.Group(signId + "-icon");
-            icon.Transform = Matrix3x2.CreateTranslation(w / 2, -G + 33);
+            icon.Transform = iconPlace;
             Icon(icon, b.Shop);
-            var others = Enum.GetValues<Shop>().Where(s => s != Shop.None && s != b.Shop).ToArray();
-            var swap = _r.Pick(others);
-            if (Hidden(world(w / 2 - 40, -G - 7, 80, 80)) < 0.3f)
+            var swap = _r.Pick(Enum.GetValues<Shop>().Where(s => s != Shop.None && s != b.Shop).ToArray());
+            if (Hidden(world(w / 2 - 54, -G - 14, 108, 108)) < 0.3f && _r.Chance(0.3))
+            {
+                Offer(DifferenceKind.Remove, "a shop sign is gone", new RemoveEdit(signId));
+            }
+            else if (Hidden(world(w / 2 - 54, -G - 14, 108, 108)) < 0.3f)
             {
                 Offer(DifferenceKind.Detail, "a shop sign shows something else", new ReplaceEdit(signId + "-icon", Detached(l =>
                 {
                     var other = l.Group(signId + "-icon2");
-                    other.Transform = Matrix3x2.CreateTranslation(w / 2, -G + 33);
+                    other.Transform = iconPlace;
                     Icon(other, swap);
                 })));
             }
 
-            // Shop window with goods on show.
-            float winTop = -G + 80;
-            g.Add(new RectNode(winX - 4, winTop - 4, winW + 8, -winTop - 24) { Fill = fascia, Stroke = Ink(fascia), StrokeWidth = 3 });
-            string glassId = b.Id + "-glass";
-            g.Add(new RectNode(winX + 4, winTop + 4, winW - 8, -winTop - 44)
+            // Shop window with goods on show and one fine piece in the middle.
+            bool awningUp = !_r.Chance(0.35);
+            float winTop = -G + 92;
+            const float Riser = 26;
+            g.Add(new RectNode(winX - 4, winTop - 4, winW + 8, -winTop - Riser + 16) { Fill = fascia, Stroke = Ink(fascia), StrokeWidth = 3 });
+            g.Add(new RectNode(winX + 4, winTop + 4, winW - 8, -winTop - Riser - 4)
             {
-                Id = glassId,
-                Fill = Night ? Vertical(winTop, -40, C("#ffe9a8"), C("#f2c15a")) : Vertical(winTop, -40, Tint(C("#cfe6f5")), Tint(C("#7fa8c8"))),
+                Fill = Night ? Vertical(winTop, -Riser, C("#ffe9a8"), C("#f2c15a")) : Vertical(winTop, -Riser, Tint(C("#cfe6f5")), Tint(C("#7fa8c8"))),
             });
-            string goods = b.Id + "-goods";
-            var display = g.Group(goods);
-            Goods(display, b.Shop, winX + 4, -44, winW - 8);
-            if (Hidden(world(winX, winTop, winW, -winTop - 40)) < 0.4f)
-                Offer(DifferenceKind.Remove, "goods are gone from a shop window", new RemoveEdit(goods));
-            g.Add(new RectNode(winX, -40, winW, 40) { Fill = fascia.Darken(0.1), Stroke = Ink(fascia), StrokeWidth = 3 });
+            var display = g.Group(b.Id + "-goods");
+            Goods(display, b.Shop, winX + 4, -Riser - 4, winW - 8);
+            string show = b.Id + "-show";
+            Showpiece(g, show, b.Shop, winX + winW / 2, -Riser - 4);
+            bool wide = b.Shop is Shop.Cafe or Shop.Bakery or Shop.Fishmonger or Shop.Books;
+            if ((!awningUp || wide) && Hidden(world(winX + winW / 2 - 60, -150, 120, 120)) < 0.35f)
+                Offer(DifferenceKind.Remove, "something has been sold from a shop window", new RemoveEdit(show));
+            g.Add(new RectNode(winX, -Riser, winW, Riser) { Fill = fascia.Darken(0.1), Stroke = Ink(fascia), StrokeWidth = 3 });
 
             // Door.
             string doorId = b.Id + "-door";
             var doorColor = Tint(_r.Pick(DoorColors));
             var door = g.Group(doorId);
-            door.Add(new RectNode(doorX, -G + 70, doorW, G - 70) { Id = doorId + "-panel", Fill = doorColor, Stroke = Ink(doorColor), StrokeWidth = 3 });
-            door.Add(new RectNode(doorX + 12, -G + 84, doorW - 24, 80) { Fill = Night ? C("#f6d98a") : Tint(C("#a9cde6")), Stroke = Ink(doorColor), StrokeWidth = 2 });
-            door.Add(new EllipseNode(doorX + (doorRight ? 14 : doorW - 14), -72, 5, 5) { Fill = gold, Stroke = Ink(gold), StrokeWidth = 1.5f });
+            door.Add(new RectNode(doorX, -G + 84, doorW, G - 84) { Id = doorId + "-panel", Fill = doorColor, Stroke = Ink(doorColor), StrokeWidth = 3 });
+            door.Add(new RectNode(doorX + 12, -G + 98, doorW - 24, 84) { Fill = Night ? C("#f6d98a") : Tint(C("#a9cde6")), Stroke = Ink(doorColor), StrokeWidth = 2 });
+            door.Add(new EllipseNode(doorX + (doorRight ? 14 : doorW - 14), -80, 5, 5) { Fill = gold, Stroke = Ink(gold), StrokeWidth = 1.5f });
             var newDoor = Contrasting(doorColor, DoorColors.Concat([C("#f0e6d0"), C("#e57373")]).ToArray());
-            if (Hidden(world(doorX, -G + 70, doorW, G - 70)) < 0.4f)
+            if (Hidden(world(doorX, -G + 84, doorW, G - 84)) < 0.4f)
                 Offer(DifferenceKind.Recolor, "a shop door is another colour", new RecolorEdit(doorId + "-panel") { Fill = new SolidPaint(newDoor) });
 
-            // Striped awning over the window.
+            // Striped awning over the window, or the place for one.
             string awningId = b.Id + "-awning";
-            var a = g.Group(awningId);
-            DrawAwning(a, awningId, winX - 10, winW + 20, -G + 64, Tint(awning.A), Tint(awning.B), 7);
-            var otherStripe = Contrasting(Tint(awning.A), AwningColors.Select(p => p.A).Concat([C("#f4d03f"), C("#1b2631")]).ToArray());
-            if (Hidden(world(winX - 24, -G + 56, winW + 48, 100)) > 0.4f)
+            const float AwningTop = -G + 84;
+            bool hidden = Hidden(world(winX - 24, AwningTop - 8, winW + 48, 90)) > 0.4f;
+            if (!awningUp)
+            {
+                if (!hidden)
+                {
+                    Offer(DifferenceKind.Add, "a shop has put up an awning", new AddEdit(Detached(l =>
+                    {
+                        var added = l.Group(awningId);
+                        DrawAwning(added, awningId, winX - 10, winW + 20, AwningTop, Tint(awning.A), Tint(awning.B), 6);
+                    }))
+                    { Parent = b.Id });
+                }
                 return;
+            }
+            var a = g.Group(awningId);
+            DrawAwning(a, awningId, winX - 10, winW + 20, AwningTop, Tint(awning.A), Tint(awning.B), 7);
+            if (hidden)
+                return;
+            var otherStripe = Contrasting(Tint(awning.A), AwningColors.Select(p => p.A).Concat([C("#f4d03f"), C("#1b2631")]).ToArray());
             Offer(DifferenceKind.Recolor, "an awning has other stripes", new RecolorEdit(awningId + "-stripes") { Fill = new SolidPaint(otherStripe), Stroke = Ink(otherStripe) });
             Offer(DifferenceKind.Remove, "an awning is gone", new RemoveEdit(awningId));
             Offer(DifferenceKind.Detail, "an awning has fewer stripes", new ReplaceEdit(awningId, Detached(l =>
             {
                 var other = l.Group(awningId + "-b");
-                DrawAwning(other, awningId + "-b", winX - 10, winW + 20, -G + 64, Tint(awning.A), Tint(awning.B), 4);
+                DrawAwning(other, awningId + "-b", winX - 10, winW + 20, AwningTop, Tint(awning.A), Tint(awning.B), 4);
             })));
+        }
 
+        private void Showpiece(GroupBuilder g, string id, Shop shop, float cx, float bottom)
+        {
+            var piece = g.Group(id);
+            piece.Transform = Matrix3x2.CreateScale(1.35f, 1.35f, new Vector2(cx, bottom));
+            var ink = C("#2b2b2b");
+            switch (shop)
+            {
+                case Shop.Cafe:
+                case Shop.Bakery:
+                    var cream = Tint(C("#fbeee0"));
+                    var berry = Tint(C("#d63f5c"));
+                    piece.Add(new RectNode(cx - 6, bottom - 14, 12, 14) { Fill = Tint(C("#bdc3c7")), Stroke = ink, StrokeWidth = 2 });
+                    piece.Add(new EllipseNode(cx, bottom - 16, 40, 7) { Fill = Tint(C("#ecf0f1")), Stroke = ink, StrokeWidth = 2 });
+                    piece.Add(new RectNode(cx - 34, bottom - 56, 68, 38) { CornerRadius = 6, Fill = Tint(C("#f3c6d3")), Stroke = Ink(C("#f3c6d3")), StrokeWidth = 3 });
+                    piece.Add(new RectNode(cx - 24, bottom - 84, 48, 30) { CornerRadius = 6, Fill = cream, Stroke = Ink(cream), StrokeWidth = 3 });
+                    piece.Add(new EllipseNode(cx, bottom - 92, 10, 10) { Fill = berry, Stroke = Ink(berry), StrokeWidth = 2 });
+                    break;
+                case Shop.Florist:
+                    var vase = Tint(C("#3d7ea6"));
+                    foreach (var (fx, fy, petal) in new[] { (-24f, -96f, C("#e84a8a")), (0f, -110f, C("#f4d03f")), (24f, -96f, C("#ffffff")), (-12f, -80f, C("#f39c12")), (14f, -80f, C("#e84a8a")) })
+                        piece.Add(new EllipseNode(cx + fx, bottom + fy, 15, 15) { Fill = Tint(petal), Stroke = Ink(Tint(petal)), StrokeWidth = 2 });
+                    piece.Add(new PathNode(new PathData().MoveTo(cx - 22, bottom - 64).LineTo(cx + 22, bottom - 64).LineTo(cx + 16, bottom - 2).LineTo(cx - 16, bottom - 2).Close().ToString())
+                    { Fill = Horizontal(cx - 22, cx + 22, vase.Lighten(0.2), vase.Darken(0.15)), Stroke = Ink(vase), StrokeWidth = 3 });
+                    break;
+                case Shop.Books:
+                    var globe = Tint(C("#3d9cd6"));
+                    piece.Add(new PathNode(new PathData().MoveTo(cx, bottom - 30).LineTo(cx, bottom - 4).MoveTo(cx - 22, bottom - 4).LineTo(cx + 22, bottom - 4).ToString()) { Stroke = Tint(C("#7f5a3a")), StrokeWidth = 6 });
+                    piece.Add(new EllipseNode(cx, bottom - 68, 38, 38) { Fill = new RadialGradientPaint(new(cx - 12, bottom - 80), 48, globe.Lighten(0.3), globe), Stroke = Ink(globe), StrokeWidth = 3 });
+                    piece.Add(new PathNode(new PathData().MoveTo(cx - 22, bottom - 86).QuadTo(cx - 4, bottom - 92, cx + 4, bottom - 74).QuadTo(cx - 10, bottom - 56, cx - 26, bottom - 62).Close().ToString())
+                    { Fill = Tint(C("#58b368")), Stroke = Ink(C("#58b368")), StrokeWidth = 2 });
+                    break;
+                case Shop.Fishmonger:
+                    var fish = Tint(C("#f08a5d"));
+                    piece.Add(new EllipseNode(cx, bottom - 10, 46, 8) { Fill = Tint(C("#ecf0f1")), Stroke = ink, StrokeWidth = 2 });
+                    piece.Add(new PathNode(new PathData().MoveTo(cx - 44, bottom - 42).QuadTo(cx - 4, bottom - 82, cx + 30, bottom - 42).QuadTo(cx - 4, bottom - 6, cx - 44, bottom - 42).Close().ToString())
+                    { Fill = Vertical(bottom - 80, bottom - 10, fish.Lighten(0.25), fish), Stroke = Ink(fish), StrokeWidth = 3 });
+                    piece.Add(new PolygonNode([new(cx + 26, bottom - 42), new(cx + 48, bottom - 62), new(cx + 48, bottom - 22)]) { Fill = fish, Stroke = Ink(fish), StrokeWidth = 3 });
+                    piece.Add(new EllipseNode(cx - 28, bottom - 46, 4, 4) { Fill = ink });
+                    break;
+                default:
+                    var brass = Tint(C("#e0b33a"));
+                    piece.Add(new EllipseNode(cx - 14, bottom - 62, 26, 26) { Fill = brass, Stroke = Ink(brass), StrokeWidth = 4 });
+                    piece.Add(new EllipseNode(cx - 14, bottom - 62, 9, 9) { Fill = Night ? C("#f2c15a") : Tint(C("#a9c6da")) });
+                    piece.Add(new PathNode(new PathData().MoveTo(cx + 8, bottom - 68).LineTo(cx + 46, bottom - 68).LineTo(cx + 46, bottom - 44).LineTo(cx + 38, bottom - 44).LineTo(cx + 38, bottom - 56)
+                        .LineTo(cx + 30, bottom - 56).LineTo(cx + 30, bottom - 44).LineTo(cx + 22, bottom - 44).LineTo(cx + 22, bottom - 56).LineTo(cx + 8, bottom - 56).Close().ToString())
+                    { Fill = brass, Stroke = Ink(brass), StrokeWidth = 3 });
+                    break;
+            }
         }
 
         private static void DrawAwning(GroupBuilder a, string id, float x, float w, float top, SceneColor stripe, SceneColor ground, int stripes)
         {
-            const float Depth = 74;
+            const float Depth = 64;
             float spread = 14;
             a.Add(new PolygonNode([new(x, top), new(x + w, top), new(x + w + spread, top + Depth), new(x - spread, top + Depth)]) { Fill = ground, Stroke = Ink(stripe), StrokeWidth = 3 });
             var bands = a.Group(id + "-stripes");
@@ -896,6 +1001,8 @@ public sealed class TownStreetTheme : ILevelTheme
             for (int i = 0; i < count; i++)
             {
                 float cx = x + step * (i + 0.5f);
+                if (Math.Abs(cx - (x + w / 2)) < 54)
+                    continue;
                 switch (shop)
                 {
                     case Shop.Cafe:
@@ -999,6 +1106,57 @@ public sealed class TownStreetTheme : ILevelTheme
             cat.Add(new PathNode(new PathData().MoveTo(cx + 22, sill - 6).QuadTo(cx + 48, sill - 10, cx + 40, sill - 40).ToString()) { Stroke = ink, StrokeWidth = 5 });
         }
 
+        /// <summary>Flags strung along the fronts for a holiday.</summary>
+        private void PlanBunting()
+        {
+            if (!_r.Chance(0.35))
+                return;
+            _bunting = (_r.Range(60, 300), _r.Range(1300, 1540));
+            float y = FarWalk - GroundFloor - Frieze - 24;
+            _occluders.Add(new DesignRect(_bunting.Value.Left, y + 20, _bunting.Value.Right, y + 100));
+        }
+
+        private void Bunting(GroupBuilder layer)
+        {
+            if (_bunting is not { } ends)
+                return;
+            float y = FarWalk - GroundFloor - Frieze - 24;
+            float left = ends.Left, right = ends.Right;
+            (SceneColor A, SceneColor B) colors = _r.Pick(new[] { (C("#e74c3c"), C("#f4d03f")), (C("#1f5f99"), C("#f5f1e6")), (C("#27ae60"), C("#f5b041")) });
+            var a = Tint(colors.A);
+            var bb = Tint(colors.B);
+            var line = new PathData().MoveTo(left, y);
+            int spans = 3;
+            float span = (right - left) / spans;
+            for (int i = 0; i < spans; i++)
+                line.QuadTo(left + span * (i + 0.5f), y + 70, left + span * (i + 1), y);
+            var bunting = layer.Group("bunting");
+            bunting.Add(new PathNode(line.ToString()) { Stroke = Tint(C("#4a4a4a")), StrokeWidth = 3 });
+            var first = new List<SceneNode>();
+            var second = new List<SceneNode>();
+            for (int i = 0; i < spans; i++)
+            {
+                for (int k = 1; k < 8; k++)
+                {
+                    float t = k / 8f;
+                    float x0 = left + span * i;
+                    float fx = x0 + span * t;
+                    // A point on the sagging string, the quadratic's curve at t.
+                    float fy = y + 2 * t * (1 - t) * 70;
+                    var flag = new PolygonNode([new(fx - 17, fy), new(fx + 17, fy), new(fx, fy + 42)]);
+                    if (k % 2 == 0)
+                        first.Add(flag with { Fill = a, Stroke = Ink(a), StrokeWidth = 2.5f });
+                    else
+                        second.Add(flag with { Fill = bb, Stroke = Ink(bb), StrokeWidth = 2.5f });
+                }
+            }
+            bunting.Add(new GroupNode(first) { Id = "bunting-a" });
+            bunting.Add(new GroupNode(second) { Id = "bunting-b" });
+            Offer(DifferenceKind.Remove, "the flags are gone", new RemoveEdit("bunting"));
+            var other = Contrasting(a, [C("#f5f1e6"), C("#1b2631"), C("#f4d03f"), C("#8e44ad")]);
+            Offer(DifferenceKind.Recolor, "some flags have another colour", new RecolorEdit("bunting-a") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+        }
+
         // ---- the far pavement ----
 
         private void Later(float depth, Action<GroupBuilder> draw) => _street.Add((depth, _street.Count, draw));
@@ -1009,7 +1167,7 @@ public sealed class TownStreetTheme : ILevelTheme
             for (int i = 0; i < trees; i++)
             {
                 float scale = _r.Range(0.9f, 1.1f);
-                if (FindSpot(_r, _farTaken, 120, 1480, 790, 800, 95 * scale, 330 * scale) is not { } spot)
+                if (FindSpot(_r, _farTaken, 120, 1480, 808, 818, 95 * scale, 330 * scale) is not { } spot)
                     continue;
                 string id = _scene.NewId("street-tree");
                 _occluders.Add(new DesignRect(spot.X - 95 * scale, spot.Y - 330 * scale, spot.X + 95 * scale, spot.Y - 130 * scale));
@@ -1038,12 +1196,15 @@ public sealed class TownStreetTheme : ILevelTheme
             int lamps = _r.Int(1, 3);
             for (int i = 0; i < lamps; i++)
             {
-                if (FindSpot(_r, _farTaken, 100, 1500, 800, 806, 30, 340) is not { } spot)
+                if (FindSpot(_r, _farTaken, 100, 1500, 818, 824, 30, 340) is not { } spot)
                     continue;
                 string id = _scene.NewId("lamp");
+                bool clear = Hidden(new DesignRect(spot.X - 30, spot.Y - 360, spot.X + 30, spot.Y)) < 0.2f;
                 _occluders.Add(new DesignRect(spot.X - 30, spot.Y - 340, spot.X + 30, spot.Y - 270));
                 bool lit = Night || (Dusk && _r.Chance(0.5));
                 Later(spot.Y, l => LampPost(l, id, spot.X, spot.Y, 1f, lit));
+                if (!clear)
+                    continue;
                 if (_r.Chance(0.5))
                     Offer(DifferenceKind.Remove, "a lamp post is gone", new RemoveEdit(id));
                 else if (Night || Dusk)
@@ -1056,23 +1217,49 @@ public sealed class TownStreetTheme : ILevelTheme
             for (int i = 0; i < people; i++)
             {
                 float scale = _r.Range(1.0f, 1.12f);
-                if (FindSpot(_r, _farTaken, 100, 1500, 800, 812, 40 * scale, 200 * scale) is not { } spot)
+                if (FindSpot(_r, _farTaken, 100, 1500, 818, 830, 40 * scale, 200 * scale) is not { } spot)
                     continue;
                 string id = _scene.NewId("person");
-                _occluders.Add(new DesignRect(spot.X - 36 * scale, spot.Y - 196 * scale, spot.X + 36 * scale, spot.Y));
+                var body = new DesignRect(spot.X - 36 * scale, spot.Y - 196 * scale, spot.X + 36 * scale, spot.Y);
+                bool clear = Hidden(body) < 0.25f;
+                _occluders.Add(body);
                 var look = NewLook(false);
                 bool left = _r.Chance(0.5);
                 Later(spot.Y, l => Person(l, id, spot.X, spot.Y, scale, left, look));
-                OfferPerson(id, spot.X, look, 0.8f);
+                if (clear)
+                    OfferPerson(id, spot.X, look);
             }
 
-            if (_r.Chance(0.6) && FindSpot(_r, _farTaken, 100, 1500, 806, 812, 34, 130) is { } box)
+            if (_r.Chance(0.6) && FindSpot(_r, _farTaken, 100, 1500, 824, 830, 34, 130) is { } box)
             {
                 _occluders.Add(new DesignRect(box.X - 34, box.Y - 130, box.X + 34, box.Y));
                 Later(box.Y, l => PostBox(l, "postbox", box.X, box.Y));
                 Offer(DifferenceKind.Remove, "the post box is gone", new RemoveEdit("postbox"));
-                var blue = Tint(C("#1f5f99"));
-                Offer(DifferenceKind.Recolor, "the post box is painted blue", new RecolorEdit("postbox-body") { Fill = Horizontal(-30, 30, blue.Lighten(0.15), blue.Darken(0.15)) });
+                var other = Contrasting(Tint(C("#c0392b")), [C("#e8c66a"), C("#f4f1e6"), C("#1b2631")]);
+                Offer(DifferenceKind.Recolor, "the post box is painted another colour", new RecolorEdit("postbox-body") { Fill = Horizontal(-30, 30, other.Lighten(0.15), other.Darken(0.15)), Stroke = Ink(other) });
+            }
+
+            // A grocer sets out crates of fruit in front of a shop.
+            var grocer = _buildings.FirstOrDefault(b => b.Shop is Shop.Florist or Shop.Bakery or Shop.Books && b.X > 80 && b.X + b.Width < 1520);
+            if (grocer is not null && _r.Chance(0.6))
+            {
+                int crates = 0;
+                for (int i = 0; i < 2; i++)
+                {
+                    if (FindSpot(_r, _farTaken, grocer.X + 60, grocer.X + grocer.Width - 60, 826, 830, 50, 80) is not { } spot)
+                        continue;
+                    string id = _scene.NewId("crate");
+                    var fruit = Tint(_r.Pick(new[] { C("#c0392b"), C("#f39c12"), C("#8bc34a"), C("#f4d03f") }));
+                    _occluders.Add(new DesignRect(spot.X - 50, spot.Y - 80, spot.X + 50, spot.Y));
+                    Later(spot.Y, l => Crate(l, id, spot.X, spot.Y, fruit));
+                    if (crates++ == 0)
+                        Offer(DifferenceKind.Remove, "a crate of fruit is gone", new RemoveEdit(id));
+                    else
+                    {
+                        var other = Contrasting(fruit, [C("#c0392b"), C("#f4d03f"), C("#5b2c6f"), C("#8bc34a")]);
+                        Offer(DifferenceKind.Recolor, "a crate holds other fruit", new RecolorEdit(id + "-fruit") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                    }
+                }
             }
 
             // A café puts a table out under a parasol.
@@ -1080,18 +1267,32 @@ public sealed class TownStreetTheme : ILevelTheme
             if (cafe is not null)
             {
                 float cx = cafe.X + cafe.Width / 2;
-                var rect = new DesignRect(cx - 95, FarWalk - 220, cx + 95, 812);
+                var rect = new DesignRect(cx - 95, 830 - 220, cx + 95, 830);
                 if (_farTaken.All(t => !t.Intersects(rect)))
                 {
                     _farTaken.Add(rect);
-                    _occluders.Add(new DesignRect(cx - 95, 812 - 220, cx + 95, 812 - 150));
+                    _occluders.Add(new DesignRect(cx - 95, 830 - 220, cx + 95, 830 - 150));
                     var canopy = Tint(_r.Pick(AwningColors).A);
-                    Later(812, l => CafeTable(l, "cafe-table", cx, 812, canopy));
+                    Later(830, l => CafeTable(l, "cafe-table", cx, 830, canopy));
                     Offer(DifferenceKind.Remove, "the café table is gone", new RemoveEdit("cafe-table"));
                     var other = Contrasting(canopy, [C("#f5f1e6"), C("#1b2631"), C("#f4d03f")]);
                     Offer(DifferenceKind.Recolor, "the café parasol is another colour", new RecolorEdit("cafe-table-parasol") { Fill = new SolidPaint(other), Stroke = Ink(other) });
                 }
             }
+        }
+
+        private void Crate(GroupBuilder layer, string id, float x, float y, SceneColor fruit)
+        {
+            var crate = layer.Group(id);
+            crate.Transform = Place(x, y);
+            var wood = Tint(C("#c8a06a"));
+            var pile = new List<SceneNode>();
+            (float X, float Y)[] at = [(-32, -52), (-10, -56), (12, -54), (34, -52), (-22, -70), (0, -74), (22, -70)];
+            foreach (var a in at)
+                pile.Add(new EllipseNode(a.X, a.Y, 14, 14) { Fill = fruit, Stroke = Ink(fruit), StrokeWidth = 2 });
+            crate.Add(new GroupNode(pile) { Id = id + "-fruit" });
+            crate.Add(new RectNode(-48, -52, 96, 52) { Fill = Vertical(-52, 0, wood.Lighten(0.1), wood.Darken(0.1)), Stroke = Ink(wood), StrokeWidth = 3 });
+            crate.Add(new PathNode(new PathData().MoveTo(-48, -34).LineTo(48, -34).MoveTo(-48, -17).LineTo(48, -17).ToString()) { Stroke = Ink(wood), StrokeWidth = 2 });
         }
 
         private void StreetTree(GroupBuilder layer, string id, float x, float y, float scale, bool autumn)
@@ -1117,7 +1318,7 @@ public sealed class TownStreetTheme : ILevelTheme
             lamp.Transform = Place(x, y, scale);
             var iron = Tint(C("#2f3a40"));
             lamp.Add(new PolygonNode([new(-14, 0), new(14, 0), new(9, -24), new(-9, -24)]) { Fill = iron, Stroke = Ink(iron).Darken(0.3), StrokeWidth = 2 });
-            lamp.Add(new RectNode(-5, -290, 10, 268) { Fill = Horizontal(-5, 5, iron.Lighten(0.25), iron), Stroke = Ink(iron).Darken(0.3), StrokeWidth = 2 });
+            lamp.Add(new RectNode(-6, -290, 12, 268) { Fill = Horizontal(-6, 6, iron.Lighten(0.25), iron), Stroke = Ink(iron).Darken(0.3), StrokeWidth = 2 });
             var lantern = lamp.Group(id + "-lantern");
             Lantern(lantern, null, 1f, lit);
         }
@@ -1141,7 +1342,7 @@ public sealed class TownStreetTheme : ILevelTheme
         private void PostBox(GroupBuilder layer, string id, float x, float y)
         {
             var box = layer.Group(id);
-            box.Transform = Place(x, y);
+            box.Transform = Place(x, y, 1.15f);
             var red = Tint(C("#c0392b"));
             box.Add(new RectNode(-34, -14, 68, 14) { Fill = Tint(C("#2b2b2b")) });
             box.Add(new PathNode(new PathData().MoveTo(-28, -14).LineTo(-28, -100).ArcTo(28, 22, 0, false, true, 28, -100).LineTo(28, -14).Close().ToString())
@@ -1188,7 +1389,7 @@ public sealed class TownStreetTheme : ILevelTheme
             _r.Pick(Skins), _r.Pick(Hairs), Tint(_r.Pick(ClothColors)), Tint(_r.Pick(new[] { C("#2c3e50"), C("#34495e"), C("#7f6a55"), C("#1f3a5f"), C("#5d6d7e") })),
             _r.Int(0, 3), _r.Chance(0.5), _r.Chance(0.3), _r.Chance(0.4), near && _r.Chance(0.4));
 
-        private void OfferPerson(string id, float x, Look look, float scale)
+        private void OfferPerson(string id, float x, Look look)
         {
             switch (_r.Int(0, 3))
             {
@@ -1196,12 +1397,18 @@ public sealed class TownStreetTheme : ILevelTheme
                     Offer(DifferenceKind.Remove, "someone has left", new RemoveEdit(id));
                     break;
                 case 1:
-                    Offer(DifferenceKind.Move, "someone has walked on", new MoveEdit(id, new Vector2((x > 800 ? -140 : 140) * scale, 0)));
+                    Offer(DifferenceKind.Move, "someone has walked on", new MoveEdit(id, new Vector2(x > 800 ? -120 : 120, 0)));
                     break;
                 default:
-                    var other = Contrasting(look.Top, ClothColors);
-                    Offer(DifferenceKind.Recolor, look.Coat ? "someone wears another coat" : "someone wears another shirt",
-                        new RecolorEdit(id + "-top") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                    if (look.Coat)
+                    {
+                        var other = Contrasting(look.Top, ClothColors);
+                        Offer(DifferenceKind.Recolor, "someone wears another coat", new RecolorEdit(id + "-top") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                    }
+                    else
+                    {
+                        Offer(DifferenceKind.Remove, "someone has left", new RemoveEdit(id));
+                    }
                     break;
             }
         }
@@ -1281,17 +1488,17 @@ public sealed class TownStreetTheme : ILevelTheme
             {
                 if (Math.Abs(dx + 40 - crossing) < 170)
                     continue;
-                dashes.MoveTo(dx, 952).LineTo(dx + 80, 952);
+                dashes.MoveTo(dx, LaneLine).LineTo(dx + 80, LaneLine);
             }
             layer.Add(new PathNode(dashes.ToString()) { Id = "lane-marks", Stroke = paint, StrokeWidth = 8 });
             if (withCrossing)
             {
                 for (int i = 0; i < 6; i++)
                 {
-                    float sy = RoadTop + 16 + i * 38;
+                    float sy = RoadTop + 14 + i * 37;
                     string id = _scene.NewId("zebra");
-                    float inset = 6 - i * 2;
-                    layer.Add(new RectNode(crossing - 110 - inset, sy, 220 + 2 * inset, 22) { Id = id, Fill = paint.WithAlpha(235) });
+                    float inset = 6 - i * 3;
+                    layer.Add(new RectNode(crossing - 125 - inset, sy, 250 + 2 * inset, 26) { Id = id, Fill = paint.WithAlpha(235) });
                 }
                 Offer(DifferenceKind.Detail, "the crossing has a stripe less", new RemoveEdit($"zebra-{_r.Int(2, 6)}"));
             }
@@ -1304,7 +1511,7 @@ public sealed class TownStreetTheme : ILevelTheme
             {
                 nearFirst ^= i == 1;
                 bool nearLane = nearFirst;
-                float bottom = nearLane ? 1050 : 945;
+                float bottom = nearLane ? 1058 : 955;
                 bool van = _r.Chance(0.25);
                 float half = van ? 175 : 165;
                 if (FindSpot(_r, takenRoad, 260, 1340, bottom, bottom + 1, half + 20, 130) is not { } spot)
@@ -1322,10 +1529,8 @@ public sealed class TownStreetTheme : ILevelTheme
                     Offer(DifferenceKind.Move, "a car has driven on", new MoveEdit(id, new Vector2(spot.X > 800 ? -230 : 230, 0)));
                 if (van)
                     Offer(DifferenceKind.Remove, "the van's side panel is plain", new RemoveEdit(id + "-stripe"));
-                else if (taxi)
-                    Offer(DifferenceKind.Remove, "the taxi has lost its roof sign", new RemoveEdit(id + "-taxi"));
-                else
-                    Offer(DifferenceKind.Add, "a car carries a roof box", new AddEdit(Detached(l => RoofBox(l, id + "-box"))) { Parent = id });
+                else if (!taxi)
+                    Offer(DifferenceKind.Add, "a car carries a roof box", new AddEdit(Detached(l => RoofBox(l, id + "-box", color))) { Parent = id });
             }
         }
 
@@ -1375,22 +1580,32 @@ public sealed class TownStreetTheme : ILevelTheme
             }
         }
 
-        private void RoofBox(GroupBuilder layer, string id)
+        private void RoofBox(GroupBuilder layer, string id, SceneColor car)
         {
             var box = layer.Group(id);
-            var shell = Tint(C("#2b2b2b"));
-            box.Add(new PathNode(new PathData().MoveTo(-70, -142).LineTo(-60, -172).QuadTo(0, -186, 70, -170).LineTo(80, -142).Close().ToString())
-            { Fill = Vertical(-186, -142, shell.Lighten(0.3), shell), Stroke = C("#111111"), StrokeWidth = 3 });
+            var shell = Tint(car.Lightness > 50 ? C("#2b2b2b") : C("#e8e8e0"));
+            box.Add(new PathNode(new PathData().MoveTo(-90, -140).LineTo(-78, -184).QuadTo(0, -204, 86, -182).LineTo(98, -140).Close().ToString())
+            { Fill = Vertical(-204, -140, shell.Lighten(0.3), shell), Stroke = Ink(shell), StrokeWidth = 3 });
         }
 
         // ---- the near pavement ----
+
+        private void PlanNearLamp()
+        {
+            if (_r.Chance(0.8) && FindSpot(_r, _nearTaken, 120, 1480, 1160, 1162, 40, 860) is { } lamp)
+            {
+                _bigLamp = lamp;
+                _occluders.Add(new DesignRect(lamp.X - 14, lamp.Y - 620, lamp.X + 14, lamp.Y));
+                _occluders.Add(new DesignRect(lamp.X - 70, lamp.Y - 760, lamp.X + 70, lamp.Y - 610));
+            }
+        }
 
         private void NearPavement(GroupBuilder layer)
         {
             var items = new List<(float Depth, int Order, Action Draw)>();
             void Add(float depth, Action draw) => items.Add((depth, items.Count, draw));
 
-            if (_r.Chance(0.8) && FindSpot(_r, _nearTaken, 120, 1480, 1160, 1162, 40, 860) is { } lamp)
+            if (_bigLamp is { } lamp)
             {
                 bool lit = Night || (Dusk && _r.Chance(0.5));
                 Add(lamp.Y, () =>
@@ -1473,7 +1688,7 @@ public sealed class TownStreetTheme : ILevelTheme
                         Offer(DifferenceKind.Remove, "someone has left", new RemoveEdit(id));
                         break;
                 }
-                if (look.Dog && FindSpot(_r, _nearTaken, spot.X + (left ? -170 : 90), spot.X + (left ? -90 : 170), 1158, 1162, 55, 90) is { } dogSpot)
+                if (look.Dog && FindSpot(_r, _nearTaken, Math.Max(140, spot.X + (left ? -170 : 90)), Math.Min(1460, spot.X + (left ? -90 : 170)), 1158, 1162, 55, 90) is { } dogSpot)
                 {
                     string dog = id + "-dog";
                     var fur = _r.Pick(new[] { C("#c8894a"), C("#2b2b2b"), C("#f4f1ea"), C("#8d6e63") });
@@ -1551,9 +1766,9 @@ public sealed class TownStreetTheme : ILevelTheme
             foreach (var b in bushes)
                 planter.Add(new EllipseNode(b.X, b.Y, b.R, b.R) { Fill = new RadialGradientPaint(new(-20, -100), 110, leaf.Lighten(0.25), leaf), Stroke = Ink(leaf), StrokeWidth = 3 });
             var flowers = new List<SceneNode>();
-            (float X, float Y)[] at = [(-66, -78), (-40, -96), (-18, -70), (0, -104), (20, -82), (44, -98), (62, -70), (-48, -56), (34, -56)];
+            (float X, float Y)[] at = [(-70, -76), (-44, -98), (-22, -68), (-2, -110), (20, -84), (44, -102), (66, -70), (-52, -54), (34, -56), (-20, -96), (8, -60), (52, -82)];
             foreach (var a in at)
-                flowers.Add(new EllipseNode(a.X, a.Y, 11, 11) { Fill = petal, Stroke = Ink(petal), StrokeWidth = 2 });
+                flowers.Add(new EllipseNode(a.X, a.Y, 14, 14) { Fill = petal, Stroke = Ink(petal), StrokeWidth = 2 });
             planter.Add(new GroupNode(flowers) { Id = id + "-flowers" });
             var stone = Tint(C("#b9b1a3"));
             planter.Add(new RectNode(-90, -46, 180, 46) { CornerRadius = 4, Fill = Vertical(-46, 0, stone.Lighten(0.15), stone.Darken(0.1)), Stroke = Ink(stone), StrokeWidth = 3 });
@@ -1576,17 +1791,17 @@ public sealed class TownStreetTheme : ILevelTheme
             switch (kind)
             {
                 case 0:
-                    face.Add(new EllipseNode(0, -270, 42, 42) { Fill = Tint(C("#c0392b")), Stroke = ink, StrokeWidth = 3 });
-                    face.Add(new RectNode(-28, -278, 56, 16) { Fill = Tint(C("#ffffff")) });
+                    face.Add(new EllipseNode(0, -280, 50, 50) { Fill = Tint(C("#c0392b")), Stroke = ink, StrokeWidth = 3 });
+                    face.Add(new RectNode(-34, -290, 68, 20) { Fill = Tint(C("#ffffff")) });
                     break;
                 case 1:
-                    face.Add(new RectNode(-40, -312, 80, 80) { CornerRadius = 8, Fill = Tint(C("#1f5f99")), Stroke = ink, StrokeWidth = 3 });
-                    face.Add(new PathNode(new PathData().MoveTo(-16, -250).LineTo(-16, -296).LineTo(4, -296).QuadTo(22, -296, 22, -280).QuadTo(22, -266, 4, -266).LineTo(-16, -266).ToString())
-                    { Stroke = Tint(C("#ffffff")), StrokeWidth = 8 });
+                    face.Add(new RectNode(-48, -330, 96, 96) { CornerRadius = 8, Fill = Tint(C("#1f5f99")), Stroke = ink, StrokeWidth = 3 });
+                    face.Add(new PathNode(new PathData().MoveTo(-18, -256).LineTo(-18, -310).LineTo(4, -310).QuadTo(26, -310, 26, -292).QuadTo(26, -274, 4, -274).LineTo(-18, -274).ToString())
+                    { Stroke = Tint(C("#ffffff")), StrokeWidth = 10 });
                     break;
                 default:
-                    face.Add(new PolygonNode([new(0, -318), new(44, -240), new(-44, -240)]) { Fill = Tint(C("#ffffff")), Stroke = Tint(C("#c0392b")), StrokeWidth = 9 });
-                    face.Add(new PathNode(new PathData().MoveTo(-12, -256).LineTo(0, -286).LineTo(12, -256).ToString()) { Stroke = ink, StrokeWidth = 6 });
+                    face.Add(new PolygonNode([new(0, -336), new(54, -240), new(-54, -240)]) { Fill = Tint(C("#ffffff")), Stroke = Tint(C("#c0392b")), StrokeWidth = 11 });
+                    face.Add(new PathNode(new PathData().MoveTo(-16, -260).LineTo(0, -298).LineTo(16, -260).ToString()) { Stroke = ink, StrokeWidth = 7 });
                     break;
             }
         }
@@ -1615,7 +1830,7 @@ public sealed class TownStreetTheme : ILevelTheme
             var ink = Ink(grey);
             for (int i = 0; i < 3; i++)
             {
-                float px = -60 + i * 60, s = i == 1 ? 1.1f : 1f;
+                float px = -72 + i * 72, s = i == 1 ? 1.35f : 1.2f;
                 bool pecking = i == 2;
                 var m = Matrix3x2.CreateScale(i == 0 ? -s : s, s) * Matrix3x2.CreateTranslation(px, 0);
                 var bird = new List<SceneNode>
@@ -1648,7 +1863,7 @@ public sealed class TownStreetTheme : ILevelTheme
                 Offer(DifferenceKind.Add, "a balloon floats away", new AddEdit(balloon) { Parent = "background" });
             }
 
-            if (FindSpot(_r, _skyTaken, 250, 1350, 120, 260, 110, 60) is { } flock && RoofLine(flock.X - 120, flock.X + 120) > flock.Y + 40)
+            if (FindSpot(_r, _skyTaken, 250, 1350, 120, 240, 165, 80) is { } flock && RoofLine(flock.X - 180, flock.X + 180) > flock.Y + 50)
             {
                 var birds = new List<SceneNode>();
                 var ink = Night ? C("#cfd6e6") : C("#2c3e50");
@@ -1659,10 +1874,10 @@ public sealed class TownStreetTheme : ILevelTheme
                     { Fill = ink, Stroke = ink, StrokeWidth = 2 });
                 }
                 _scene.Reserve("flock");
-                Offer(DifferenceKind.Add, "birds fly over the roofs", new AddEdit(new GroupNode(birds) { Id = "flock", Transform = Place(flock.X, flock.Y) }) { Parent = "background" });
+                Offer(DifferenceKind.Add, "birds fly over the roofs", new AddEdit(new GroupNode(birds) { Id = "flock", Transform = Place(flock.X, flock.Y, 1.5f) }) { Parent = "background" });
             }
 
-            if (FindSpot(_r, _farTaken, 140, 1460, 806, 812, 42, 200) is { } walker)
+            if (FindSpot(_r, _farTaken, 140, 1460, 824, 830, 42, 200) is { } walker)
             {
                 string id = _scene.NewId("person");
                 var look = NewLook(false);
