@@ -37,8 +37,8 @@ public static class GameSetup
 
         world.Scenes.Register(SceneNames.GameIndex, SceneNames.Game, GameScene.Build);
 
-        // The player data is loaded before the first scene, so that its first frame sees it.
-        GlobalDataManager.Instance.initGameData();
+        // Made before the first scene, so that it starts (and loads the player data) before anything reads it.
+        _ = GlobalDataManager.Instance;
         return true;
     }
 }

@@ -121,8 +121,11 @@ public sealed class GlobalDataManager : Component
     protected override void Start()
     {
         if (_instance.Value != this) return;
-        initValores();
         StartRoutine(gamePerformanceManager.Initialize());
+        // Data already loaded by an early reader stays: starting over would drop changes made since,
+        // whose saves may still be on their way to the disk.
+        if (_isDataInit) return;
+        initValores();
         if (World.Scenes.ActiveScene.Name == SceneNames.Splash) initGameDataAsync();
         else initGameData();
     }
