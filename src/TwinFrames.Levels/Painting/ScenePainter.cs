@@ -7,24 +7,34 @@ namespace TwinFrames.Levels.Painting;
 /// <summary>Paints vector scenes with Skia, anti-aliased, at any pixel size (the design space is stretched to fill it).</summary>
 public static class ScenePainter
 {
+    /// <summary>Pictures are painted in bands of this many rows on separate threads; a fixed height keeps the result the same on every machine.</summary>
+    private const int BandRows = 240;
+
     public static RgbaImage Paint(VectorScene scene, int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var pixels = new byte[info.BytesSize];
-        unsafe
-        {
-            fixed (byte* p = pixels)
-            {
-                // Painting straight into the result's buffer saves a copy of the whole picture.
-                using var surface = SKSurface.Create(info, (IntPtr)p, info.RowBytes)
-                    ?? throw new InvalidOperationException("could not create a drawing surface");
-                Draw(surface.Canvas, scene, width, height);
-                surface.Flush();
-            }
-        }
+        var pixels = new byte[width * height * 4];
+        int bands = (height + BandRows - 1) / BandRows;
+        if (bands == 1)
+            PaintBand(scene, width, height, pixels, 0, height);
+        else
+            Parallel.For(0, bands, b => PaintBand(scene, width, height, pixels, b * BandRows, Math.Min(BandRows, height - b * BandRows)));
         return new RgbaImage(width, height, pixels);
+    }
+
+    /// <summary>Paints rows top to top + rows - 1 of the picture straight into its buffer, which saves a copy.</summary>
+    private static unsafe void PaintBand(VectorScene scene, int width, int height, byte[] pixels, int top, int rows)
+    {
+        var info = new SKImageInfo(width, rows, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        fixed (byte* p = pixels)
+        {
+            using var surface = SKSurface.Create(info, (IntPtr)(p + (long)top * info.RowBytes), info.RowBytes)
+                ?? throw new InvalidOperationException("could not create a drawing surface");
+            surface.Canvas.Translate(0, -top);
+            Draw(surface.Canvas, scene, width, height);
+            surface.Flush();
+        }
     }
 
     public static void Draw(SKCanvas canvas, VectorScene scene, int width, int height)
