@@ -8,6 +8,9 @@ namespace TwinFrames.Levels.Detection;
 /// <summary>Turns two photographs into an image-pair level file, and draws markers over a picture for review.</summary>
 public static class DetectedLevelWriter
 {
+    /// <summary>Two pictures that differ over more than this part are not a pair of the same scene.</summary>
+    public const double MaxChangedFraction = 0.3;
+
     /// <summary>
     /// Detects the differences and writes the level to <paramref name="levelPath"/>, naming the images relative to
     /// its folder; an image outside that folder is copied into it first (as NAME-1.ext, NAME-2.ext).
@@ -23,6 +26,10 @@ public static class DetectedLevelWriter
             throw new InvalidDataException($"the images differ in size: {Path.GetFileName(firstImage)} is {a.Width} x {a.Height}, {Path.GetFileName(secondImage)} is {b.Width} x {b.Height}");
 
         var found = DifferenceDetector.Detect(firstImage, secondImage, options);
+        double changed = found.Sum(d => d.AreaFraction);
+        if (changed > MaxChangedFraction)
+            throw new InvalidDataException(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"the images differ over {changed * 100:0}% of the picture: they do not show the same scene"));
         levelPath = Path.GetFullPath(levelPath);
         string directory = Path.GetDirectoryName(levelPath)!;
         Directory.CreateDirectory(directory);
