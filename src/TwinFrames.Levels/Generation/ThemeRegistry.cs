@@ -9,6 +9,7 @@ public static class ThemeRegistry
     [
         new CountrysideTheme(),
         new KitchenTableTheme(),
+        new GardenTheme(),
         new TownStreetTheme(),
     ];
 
