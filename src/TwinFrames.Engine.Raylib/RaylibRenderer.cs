@@ -86,14 +86,15 @@ public sealed unsafe class RaylibRenderer : IRenderer
         {
             var rect = Intersect(box.VirtualToWindow(pass.PixelRect), screen);
             if (rect.Width <= 0 || rect.Height <= 0) continue;
+            rect = Snap(rect);
             Scissor(rect);
             if (pass.ClearColor is { } clear) Clear(rect, clear);
-            DrawItems(pass.Items, frame, box.CameraToWindow(pass.PixelRect, pass.Position, pass.OrthographicSize), box);
+            DrawItems(pass.Items, frame, box.CameraToWindow(pass.PixelRect, pass.Position, pass.OrthographicSize), box, rect);
             EndScissorMode();
         }
 
         Scissor(screen);
-        DrawItems(frame.Interface, frame, box.InterfaceToWindow, box);
+        DrawItems(frame.Interface, frame, box.InterfaceToWindow, box, Snap(screen));
         EndScissorMode();
 
         Rlgl.DrawRenderBatchActive();
@@ -168,26 +169,90 @@ public sealed unsafe class RaylibRenderer : IRenderer
         }
     }
 
-    private void DrawItems(List<DrawItem> items, DrawList frame, Matrix3x2 toWindow, Letterbox box)
+    private void DrawItems(List<DrawItem> items, DrawList frame, Matrix3x2 toWindow, Letterbox box, RectF clip)
     {
         foreach (ref var item in CollectionsMarshal.AsSpan(items))
         {
-            var masked = item.Mask != MaskInteraction.None && _mask!.IsValid;
-            if (masked) BeginMask(item, toWindow, box);
-            switch (item.Kind)
-            {
-                case DrawKind.Quad:
-                    DrawQuad(item, toWindow);
-                    break;
-                case DrawKind.Line:
-                    DrawLine(item, frame, toWindow);
-                    break;
-                case DrawKind.Text:
-                    DrawText(item, toWindow);
-                    break;
-            }
-            if (masked) MaskShader.End();
+            if (item.Mask != MaskInteraction.None && _mask!.IsValid) DrawMasked(item, frame, toWindow, box, clip);
+            else DrawItem(item, frame, toWindow);
         }
+    }
+
+    private void DrawItem(in DrawItem item, DrawList frame, Matrix3x2 toWindow)
+    {
+        switch (item.Kind)
+        {
+            case DrawKind.Quad:
+                DrawQuad(item, toWindow);
+                break;
+            case DrawKind.Line:
+                DrawLine(item, frame, toWindow);
+                break;
+            case DrawKind.Text:
+                DrawText(item, toWindow);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Draws a masked item with the mask shader over the mask's own square only: beyond it the item is
+    /// simply visible (outside the mask) or simply hidden (inside it), which spares a software renderer
+    /// from running the shader over a whole picture for the sake of a small hole. <paramref name="clip"/>
+    /// is the scissor in force, in whole window pixels, and is in force again afterwards.
+    /// </summary>
+    private void DrawMasked(in DrawItem item, DrawList frame, Matrix3x2 toWindow, Letterbox box, RectF clip)
+    {
+        if (!Matrix3x2.Invert(item.WorldToMaskUv, out var uvToSpace))
+        {
+            BeginMask(item, toWindow, box);
+            DrawItem(item, frame, toWindow);
+            MaskShader.End();
+            return;
+        }
+
+        var square = Intersect(Snap(Bounds(uvToSpace * toWindow), outward: true), clip);
+        var hasSquare = square.Width > 0 && square.Height > 0;
+        if (hasSquare)
+        {
+            Scissor(square);
+            BeginMask(item, toWindow, box);
+            DrawItem(item, frame, toWindow);
+            MaskShader.End();
+        }
+        if (item.Mask == MaskInteraction.VisibleOutsideMask)
+        {
+            if (!hasSquare)
+            {
+                DrawItem(item, frame, toWindow);
+                return;
+            }
+            Span<RectF> bands =
+            [
+                new(clip.X, clip.Y, clip.Width, square.Y - clip.Y),
+                new(clip.X, square.YMax, clip.Width, clip.YMax - square.YMax),
+                new(clip.X, square.Y, square.X - clip.X, square.Height),
+                new(square.XMax, square.Y, clip.XMax - square.XMax, square.Height),
+            ];
+            foreach (var band in bands)
+            {
+                if (band.Width <= 0 || band.Height <= 0) continue;
+                Scissor(band);
+                DrawItem(item, frame, toWindow);
+            }
+        }
+        Scissor(clip);
+    }
+
+    /// <summary>The window rectangle around the unit square mapped by <paramref name="uvToWindow"/>.</summary>
+    private static RectF Bounds(Matrix3x2 uvToWindow)
+    {
+        var a = Vector2.Transform(Vector2.Zero, uvToWindow);
+        var b = Vector2.Transform(Vector2.UnitX, uvToWindow);
+        var c = Vector2.Transform(Vector2.UnitY, uvToWindow);
+        var d = Vector2.Transform(Vector2.One, uvToWindow);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return RectF.FromMinMax(min, max);
     }
 
     private void BeginMask(in DrawItem item, Matrix3x2 toWindow, Letterbox box)
@@ -324,6 +389,16 @@ public sealed unsafe class RaylibRenderer : IRenderer
             return;
         }
         ClearBackground(ToRaylib(colour));
+    }
+
+    /// <summary>The rectangle in whole pixels: rounded, or grown to the pixels it touches.</summary>
+    private static RectF Snap(RectF rect, bool outward = false)
+    {
+        var x0 = outward ? MathF.Floor(rect.X) - 1 : MathF.Round(rect.X);
+        var y0 = outward ? MathF.Floor(rect.Y) - 1 : MathF.Round(rect.Y);
+        var x1 = outward ? MathF.Ceiling(rect.XMax) + 1 : MathF.Round(rect.XMax);
+        var y1 = outward ? MathF.Ceiling(rect.YMax) + 1 : MathF.Round(rect.YMax);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
     private static void Scissor(RectF rect)

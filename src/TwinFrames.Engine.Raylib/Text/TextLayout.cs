@@ -57,7 +57,8 @@ internal sealed class TextLayout
                 {
                     // Carry the word that overflows down to a new line.
                     _lines.Add(new Line(lineStart, breakAt - lineStart, runSize));
-                    var shift = _glyphs[breakAt].X;
+                    // The break may fall right here, after the last space laid so far.
+                    var shift = breakAt < _glyphs.Count ? _glyphs[breakAt].X : x;
                     var glyphs = CollectionsMarshal.AsSpan(_glyphs);
                     for (var i = breakAt; i < glyphs.Length; i++) glyphs[i].X -= shift;
                     x -= shift;

@@ -16,28 +16,45 @@ internal static class ShowcaseMeasurement
 {
     public const int WarmupFrames = 120;
 
+    /// <summary>Floor and scene are measured in turns, this many times each, and the medians compared: a busy machine disturbs single runs.</summary>
+    public const int Rounds = 3;
+
     public static int Run(int frames, int memorySeconds, TextWriter output)
     {
         var first = ShowcasePictures.Landscape("floor-1", ShowcaseLayout.HouseRed);
         var second = ShowcasePictures.Landscape("floor-2", ShowcaseLayout.HouseBlue);
-        var floor = WindowBenchmarks.BareTextures(first, second, ShowcaseLayout.Panel1, ShowcaseLayout.Panel2, frames, WarmupFrames);
-        if (floor is null) return WindowHost.NoWindowExitCode;
+        var floors = new List<double>();
+        var scenes = new List<double>();
+        for (var round = 0; round < Rounds; round++)
+        {
+            var floor = WindowBenchmarks.BareTextures(first, second, ShowcaseLayout.Panel1, ShowcaseLayout.Panel2, frames, WarmupFrames);
+            if (floor is null) return WindowHost.NoWindowExitCode;
+            floors.Add(floor.Value);
 
-        var timer = new FrameTimer(WarmupFrames, frames);
-        var code = WindowHost.Run(NewWorld(), timer, WindowSettings.Default with { TargetFps = 0 });
-        if (code != 0) return code;
-        var scene = timer.MillisecondsPerFrame;
+            var timer = new FrameTimer(WarmupFrames, frames);
+            var code = WindowHost.Run(NewWorld(), timer, WindowSettings.Default with { TargetFps = 0 });
+            if (code != 0) return code;
+            scenes.Add(timer.MillisecondsPerFrame);
+        }
+        var floorMedian = Median(floors);
+        var sceneMedian = Median(scenes);
 
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib loop, two 1024x768 textures: {floor:0.000} ms/frame ({1000 / floor:0} fps), {frames} frames"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"showcase, two cameras and the HUD:       {scene:0.000} ms/frame ({1000 / scene:0} fps), {frames} frames"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio scene / floor: {scene / floor:0.00}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib loop, two 1024x768 textures: {floorMedian:0.000} ms/frame ({1000 / floorMedian:0} fps), median of {Rounds} x {frames} frames: {string.Join(", ", floors.Select(f => f.ToString("0.000", CultureInfo.InvariantCulture)))}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"showcase, two cameras and the HUD:       {sceneMedian:0.000} ms/frame ({1000 / sceneMedian:0} fps), median of {Rounds} x {frames} frames: {string.Join(", ", scenes.Select(f => f.ToString("0.000", CultureInfo.InvariantCulture)))}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio scene / floor: {sceneMedian / floorMedian:0.00}"));
 
         if (memorySeconds <= 0) return 0;
         var probe = new MemoryProbe(memorySeconds);
-        code = WindowHost.Run(NewWorld(), probe, WindowSettings.Default);
+        var exit = WindowHost.Run(NewWorld(), probe, WindowSettings.Default);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"after {memorySeconds} s at 60 fps: working set {probe.WorkingSet / 1048576.0:0.0} MB, managed heap {probe.ManagedHeap / 1048576.0:0.0} MB, {probe.Frames} frames"));
-        return code;
+        return exit;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
     }
 
     private static World NewWorld()

@@ -1,0 +1,149 @@
+using System.Numerics;
+using TwinFrames.Engine.Raylib.Drawing;
+using TwinFrames.Engine.Rendering;
+
+namespace TwinFrames.EndToEnd.Tests.Window;
+
+/// <summary>The window's drawing arithmetic, without a window: line strips, partial fills, the letterbox.</summary>
+public sealed class DrawingGeometryTests
+{
+    [Fact]
+    public void A_closed_square_is_a_frame_of_even_width_with_sharp_outer_corners_and_no_overlap()
+    {
+        var triangles = Strip([new(-1, -1), new(-1, 1), new(1, 1), new(1, -1)], loop: true, width: 0.2f);
+
+        // Outer square 2.2 wide minus inner 1.8: exactly the centre line's length times the width.
+        Assert.Equal(8 * 0.2f, Area(triangles), 4);
+        Assert.Equal(1.1f, triangles.Max(p => p.X), 4);
+        Assert.Equal(-1.1f, triangles.Min(p => p.Y), 4);
+        Assert.Contains(triangles, p => Vector2.Distance(p, new Vector2(1.1f, 1.1f)) < 1e-4f);
+        Assert.Contains(triangles, p => Vector2.Distance(p, new Vector2(0.9f, 0.9f)) < 1e-4f);
+    }
+
+    [Fact]
+    public void An_open_line_has_square_ends_and_a_repeated_closing_point_is_not_a_spike()
+    {
+        var open = Strip([new(0, 0), new(4, 0)], loop: false, width: 1);
+        Assert.Equal(4f, Area(open), 4);
+        Assert.Equal((0f, 4f, -0.5f, 0.5f), (open.Min(p => p.X), open.Max(p => p.X), open.Min(p => p.Y), open.Max(p => p.Y)));
+
+        var closedTwice = Strip([new(0, 0), new(0, 2), new(2, 2), new(2, 0), new(0, 0)], loop: true, width: 0.2f);
+        Assert.Equal(8 * 0.2f, Area(closedTwice), 4);
+    }
+
+    [Fact]
+    public void A_hairpin_turn_is_bevelled_instead_of_mitred_far_out()
+    {
+        var points = new Vector2[] { new(0, 0), new(10, 0), new(0, 0.5f) };
+        var triangles = Strip(points, loop: false, width: 0.4f);
+
+        var reach = triangles.Select(p => Vector2.Distance(p, points[1])).Where(d => d < 5).Max();
+        Assert.True(reach <= LineStrip.MiterLimit * 0.2f + 1e-4f, $"the joint reaches {reach} from its point");
+        // The outer side is cut straight across at the line's own width.
+        Assert.Contains(triangles, p => Vector2.Distance(p, new Vector2(10, -0.2f)) < 1e-4f);
+    }
+
+    public static TheoryData<FillMethod, float> Fills() => new()
+    {
+        { FillMethod.Horizontal, 0.3f },
+        { FillMethod.Vertical, 0.75f },
+        { FillMethod.Radial360, 0.125f },
+        { FillMethod.Radial360, 0.5f },
+        { FillMethod.Radial360, 0.875f },
+        { FillMethod.Radial360, 1f },
+        { FillMethod.Horizontal, 1.5f },
+    };
+
+    // A radial fill sweeps an angle, so its area is its share only at the square's corners and edge middles.
+    [Theory]
+    [MemberData(nameof(Fills))]
+    public void A_partial_fill_covers_its_share_of_the_quad(FillMethod method, float amount)
+    {
+        var triangles = new List<Vector2>();
+        QuadFill.Build(method, amount, triangles);
+        Assert.Equal(Math.Min(amount, 1), Area(triangles), 4);
+        Assert.All(triangles, p => Assert.InRange(p.X, 0, 1));
+    }
+
+    [Fact]
+    public void Fills_start_where_they_should_and_an_empty_fill_draws_nothing()
+    {
+        var horizontal = new List<Vector2>();
+        QuadFill.Build(FillMethod.Horizontal, 0.25f, horizontal);
+        Assert.Equal(0.25f, horizontal.Max(p => p.X));
+
+        // A quarter of the clock is the top-right quadrant.
+        var radial = new List<Vector2>();
+        QuadFill.Build(FillMethod.Radial360, 0.25f, radial);
+        Assert.All(radial, p => Assert.True(p.X >= 0.5f - 1e-5f && p.Y >= 0.5f - 1e-5f, $"{p} lies outside the top-right quadrant"));
+
+        // Seven tenths of a turn ends on the left edge, a little below the middle.
+        var sweep = new List<Vector2>();
+        QuadFill.Build(FillMethod.Radial360, 0.7f, sweep);
+        var end = sweep[^1] - new Vector2(0.5f);
+        Assert.Equal(0.7 * 360, (Math.Atan2(end.X, end.Y) * 180 / Math.PI + 360) % 360, 3);
+
+        var none = new List<Vector2>();
+        QuadFill.Build(FillMethod.Radial360, 0, none);
+        Assert.Empty(none);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1, 0, 0)]
+    [InlineData(1000, 720, 0.78125f, 0, 78.75f)]
+    [InlineData(2560, 1080, 1.5f, 320, 0)]
+    public void The_virtual_screen_fits_the_window_centred_with_bars(int width, int height, float scale, float left, float top)
+    {
+        var box = Letterbox.For(width, height);
+        Assert.Equal((scale, left, top), (box.Scale, box.OffsetX, box.OffsetY));
+
+        // The screen's corners: top-left of the window rectangle is the virtual (0, 720).
+        Assert.Equal(new Vector2(0, 720), box.WindowToVirtual(new Vector2(left, top)));
+        Assert.Equal(new Vector2(1280, 0), box.WindowToVirtual(new Vector2(width - left, height - top)));
+        Assert.False(Letterbox.OnScreen(box.WindowToVirtual(new Vector2(left - 1, top + 10))));
+        Assert.False(Letterbox.OnScreen(box.WindowToVirtual(new Vector2(width / 2f, height - top + 1))));
+        Assert.True(Letterbox.OnScreen(box.WindowToVirtual(new Vector2(width / 2f, height / 2f))));
+
+        var corner = Vector2.Transform(new Vector2(1280, 720), box.InterfaceToWindow);
+        Assert.Equal(new Vector2(width - left, top), corner);
+    }
+
+    [Fact]
+    public void A_camera_maps_its_view_onto_its_rectangle_and_the_fragment_map_undoes_it()
+    {
+        var box = Letterbox.For(1000, 720);
+        var rect = new RectF(660, 90, 600, 450);
+        var toWindow = box.CameraToWindow(rect, new Vector2(2, 1), 1.5f);
+
+        var window = box.VirtualToWindow(rect);
+        Assert.Equal(window.Center, Vector2.Transform(new Vector2(2, 1), toWindow));
+        // The top of the view (1.5 units up) is the top edge of the rectangle.
+        Assert.Equal(window.Y, Vector2.Transform(new Vector2(2, 2.5f), toWindow).Y, 3);
+
+        Matrix3x2.Invert(toWindow, out var toWorld);
+        var fragment = new Vector2(window.Center.X, 720 - window.Center.Y);
+        var world = Vector2.Transform(fragment, box.FragmentToWindow * toWorld);
+        Assert.True(Vector2.Distance(new Vector2(2, 1), world) < 1e-4f);
+    }
+
+    private static List<Vector2> Strip(Vector2[] points, bool loop, float width)
+    {
+        var triangles = new List<Vector2>();
+        LineStrip.Build(points, loop, width, triangles, [], []);
+        Assert.Equal(0, triangles.Count % 3);
+        return triangles;
+    }
+
+    private static float Area(List<Vector2> triangles)
+    {
+        var area = 0f;
+        for (var i = 0; i < triangles.Count; i += 3)
+        {
+            var a = triangles[i];
+            var b = triangles[i + 1];
+            var c = triangles[i + 2];
+            area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2;
+        }
+        return area;
+    }
+}
