@@ -17,7 +17,9 @@ public sealed class Point : Component
     public SpriteRenderer? sr;
     public Vector3 oriScale;
 
-    protected override void Start()
+    // Set up as soon as the marker is copied: markers copied during a frame only start in the next one,
+    // and the first level's first hint comes at the end of the frame that copied them.
+    protected override void Awake()
     {
         drawCollider = GetComponent<DrawCollider>();
         sr = GetComponent<SpriteRenderer>();

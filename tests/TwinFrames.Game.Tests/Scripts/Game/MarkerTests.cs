@@ -97,9 +97,8 @@ public class MarkerTests
         using var host = new TestHost();
         var (draw, _) = Marker(host, new CircleCollider2D { Radius = 0.5f });
         draw.Transform.LocalScale = new Vector3(1.5f, 0.8f, 1);
-        var point = draw.GameObject.AddComponent<Point>();
         draw.GameObject.AddComponent<SpriteRenderer>();
-        host.Step();
+        var point = draw.GameObject.AddComponent<Point>();
         Assert.False(point.sr!.Enabled);
 
         point.ShowHint();
