@@ -326,16 +326,19 @@ public static class GameScene
         var art = GameArt.Current;
         var root = Group(parent, "LineaCofres", centre, new Vector2(560, 150));
         var track = root.AddComponent<LineaCofres>();
-        Quad(root.Transform, "BarBack", new Vector2(280, 75), new Vector2(360, 26), Color.Hex("#d9d2c2"));
-        var fill = Quad(root.Transform, "BarFill", new Vector2(280, 75), new Vector2(360, 26), Color.Hex("#f0b429"));
+        // The bar runs over the whole block of ten levels: the first chest sits at its middle, the second at its end.
+        const float BarLeft = 40, BarRight = 500;
+        var barCentre = new Vector2((BarLeft + BarRight) / 2, 70);
+        Quad(root.Transform, "BarBack", barCentre, new Vector2(BarRight - BarLeft, 26), Color.Hex("#d9d2c2"));
+        var fill = Quad(root.Transform, "BarFill", barCentre, new Vector2(BarRight - BarLeft, 26), Color.Hex("#f0b429"));
         fill.FillMethod = FillMethod.Horizontal;
         var barra = root.AddComponent<Barra>();
         barra.Content = fill;
         track.BarraCofre = barra;
-        track.Cofre1 = Icon(root.Transform, "Cofre1", art.ChestClosed, new Vector2(60, 80), new Vector2(110, 96));
-        track.Cofre2 = Icon(root.Transform, "Cofre2", art.ChestClosed, new Vector2(500, 80), new Vector2(110, 96));
-        track.TextNivelCofre1 = Label(root.Transform, "TextNivelCofre1", "", new Vector2(60, 14), new Vector2(140, 30), 22, bold: true);
-        track.TextNivelCofre2 = Label(root.Transform, "TextNivelCofre2", "", new Vector2(500, 14), new Vector2(140, 30), 22, bold: true);
+        track.Cofre1 = Icon(root.Transform, "Cofre1", art.ChestClosed, new Vector2(barCentre.X, 80), new Vector2(100, 88));
+        track.Cofre2 = Icon(root.Transform, "Cofre2", art.ChestClosed, new Vector2(BarRight, 80), new Vector2(100, 88));
+        track.TextNivelCofre1 = Label(root.Transform, "TextNivelCofre1", "", new Vector2(barCentre.X, 14), new Vector2(140, 30), 22, bold: true);
+        track.TextNivelCofre2 = Label(root.Transform, "TextNivelCofre2", "", new Vector2(BarRight, 14), new Vector2(140, 30), 22, bold: true);
         track.CofreCerrado = art.ChestClosed;
         track.CofreAbierto = art.ChestOpen;
         return track;
