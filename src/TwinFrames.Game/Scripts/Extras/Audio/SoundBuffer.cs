@@ -9,7 +9,9 @@ namespace TwinFrames.Game.Extras.Audio;
 /// A mono buffer that notes are mixed into. A circular buffer wraps every note that runs past its end
 /// back to its start, so a loop rendered into it joins its end to its start without a seam; in a plain
 /// buffer a note must end before the buffer does. Everything is plain multiplies and adds in a fixed
-/// order, so the same calls give the same samples on every machine.
+/// order, so the same calls give the same samples on every machine. The sounds are made once, at start,
+/// so the loops are compiled optimized on their first call: the quick first-pass code is many times
+/// slower on vector arithmetic.
 /// </summary>
 internal sealed class SoundBuffer
 {
@@ -41,6 +43,7 @@ internal sealed class SoundBuffer
     /// <paramref name="attack"/>, then each partial's own decay, then a linear fall that reaches silence on
     /// the note's last sample, <paramref name="release"/> seconds after it begins.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddNote(double at, double length, double frequency, ReadOnlySpan<Partial> partials, double attack, double release, double gain)
     {
         var start = ToSamples(at);
@@ -84,6 +87,7 @@ internal sealed class SoundBuffer
     /// Mixes in a note whose pitch slides exponentially from <paramref name="from"/> to <paramref name="to"/>
     /// hertz over its length; for short sounds, as it costs a sine per partial and sample.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddGlide(double at, double length, double from, double to, ReadOnlySpan<Partial> partials, double attack, double release, double gain)
     {
         var start = ToSamples(at);
@@ -127,6 +131,7 @@ internal sealed class SoundBuffer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Peak()
     {
         var samples = Samples.AsSpan();
@@ -143,6 +148,7 @@ internal sealed class SoundBuffer
     }
 
     /// <summary>Scales the buffer so that its loudest sample is <paramref name="peak"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void NormalizeTo(double peak)
     {
         var current = Peak();
@@ -163,6 +169,7 @@ internal sealed class SoundBuffer
     private static double DecayPerSample(double seconds) =>
         double.IsPositiveInfinity(seconds) ? 1.0 : Math.Exp(-1.0 / (seconds * SampleRate));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddInto(ReadOnlySpan<float> source, Span<float> target)
     {
         var i = 0;
@@ -183,6 +190,7 @@ internal sealed class SoundBuffer
     /// <summary>A note's loudness at each of its samples: the lowest of the rise, the fall and full strength.</summary>
     private readonly struct Envelope(double attackStep, double releaseStep, int last)
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Mix(ReadOnlySpan<double> source, int noteIndex, Span<float> target)
         {
             var i = 0;
@@ -228,6 +236,7 @@ internal sealed class SoundBuffer
         }
 
         /// <summary>Writes (or adds) the next <paramref name="count"/> samples, a multiple of four, into <paramref name="target"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Render(double[] target, int count, bool add)
         {
             Vector256<double> reA = _reA, imA = _imA, cosA = _cosA, sinA = _sinA;
