@@ -8,35 +8,23 @@ namespace TwinFrames.Game.Art;
 /// panels, chests, dots, the hand, the error mark, confetti and the hint's mask shapes. Everything is
 /// painted at twice its usual on-screen size so it stays crisp in a large window.
 /// </summary>
+/// <remarks>
+/// Interface images stretch a sprite over their rectangle, so only its proportions matter there. In the
+/// world a sprite is <see cref="PixelsPerUnit"/> texture pixels to the unit (one unit for each hundred
+/// virtual pixels of its usual size), except the mask shapes, which are one unit across.
+/// </remarks>
 public sealed class GameArt
 {
+    /// <summary>Texture pixels per world unit of the painted sprites: 100 virtual pixels, painted twice as large.</summary>
+    public const float PixelsPerUnit = 100f * ArtCanvas.Scale;
+
     private static readonly WorldLocal<GameArt?> Cache = new();
 
     private readonly Dictionary<(string, int, int, int), Sprite> _sized = [];
 
-    private GameArt()
+    internal GameArt()
     {
         White = Solid("white", 255, 255, 255);
-        Panel = White;
-        Coin = White;
-        Hint = White;
-        Video = White;
-        Exit = White;
-        Settings = White;
-        Home = White;
-        Restart = White;
-        Next = White;
-        Close = White;
-        ChestClosed = White;
-        ChestOpen = White;
-        DotOff = White;
-        DotOn = White;
-        Hand = White;
-        ErrorMark = White;
-        Spinner = White;
-        MaskCircle = White;
-        MaskSquare = White;
-        Confetti = [White];
     }
 
     public static GameArt Current => For(World.Current ?? throw new InvalidOperationException("No world is running."));
@@ -55,59 +43,123 @@ public sealed class GameArt
     /// <summary>A plain white square, for solid quads and tinted overlays.</summary>
     public Sprite White { get; }
 
-    public Sprite Panel { get; }
+    /// <summary>A light rounded card with a soft shadow, 200 pixels square; tint it for its colour.</summary>
+    public Sprite Panel => field ??= PanelPainter.Card(200, 200);
 
-    public Sprite Coin { get; }
+    public Sprite Coin => field ??= ItemPainter.Coin();
 
-    public Sprite Hint { get; }
+    /// <summary>A light bulb.</summary>
+    public Sprite Hint => field ??= ItemPainter.Hint();
 
-    public Sprite Video { get; }
+    /// <summary>A film with a play sign: "watch a video".</summary>
+    public Sprite Video => field ??= ItemPainter.Video();
 
-    public Sprite Exit { get; }
+    /// <summary>An open door with an arrow leading out.</summary>
+    public Sprite Exit => field ??= ItemPainter.Exit();
 
-    public Sprite Settings { get; }
+    public Sprite Settings => field ??= GlyphPainter.Settings();
 
-    public Sprite Home { get; }
+    public Sprite Home => field ??= GlyphPainter.Home();
 
-    public Sprite Restart { get; }
+    public Sprite Restart => field ??= GlyphPainter.Restart();
 
-    public Sprite Next { get; }
+    public Sprite Next => field ??= GlyphPainter.Next();
 
-    public Sprite Close { get; }
+    public Sprite Close => field ??= GlyphPainter.Close();
 
-    public Sprite ChestClosed { get; }
+    /// <summary>The closed chest; it shares its box with <see cref="ChestOpen"/>, so the two swap in place.</summary>
+    public Sprite ChestClosed => field ??= ChestPainter.Closed();
 
-    public Sprite ChestOpen { get; }
+    public Sprite ChestOpen => field ??= ChestPainter.Open();
 
-    public Sprite DotOff { get; }
+    /// <summary>A HUD dot not yet lit: a light ring, to be tinted.</summary>
+    public Sprite DotOff => field ??= MarkPainter.DotOff();
 
-    public Sprite DotOn { get; }
+    /// <summary>A lit HUD dot: a light glowing disc, to be tinted.</summary>
+    public Sprite DotOn => field ??= MarkPainter.DotOn();
 
-    public Sprite Hand { get; }
+    /// <summary>A white-gloved hand pointing straight up.</summary>
+    public Sprite Hand => field ??= HandPainter.Hand();
 
-    public Sprite ErrorMark { get; }
+    public Sprite ErrorMark => field ??= MarkPainter.ErrorMark();
 
-    public Sprite Spinner { get; }
+    /// <summary>The wait icon, a ring of dots meant to be turned counter-clockwise.</summary>
+    public Sprite Spinner => field ??= MarkPainter.Spinner();
 
     /// <summary>The hint mask's shapes: their alpha is the hole.</summary>
-    public Sprite MaskCircle { get; }
+    public Sprite MaskCircle => field ??= MarkPainter.MaskCircle();
 
-    public Sprite MaskSquare { get; }
+    public Sprite MaskSquare => field ??= MarkPainter.MaskSquare();
 
-    public IReadOnlyList<Sprite> Confetti { get; }
+    public IReadOnlyList<Sprite> Confetti => field ??= MarkPainter.Confetti();
+
+    /// <summary>The word mark of the main menu, 560 by 160 pixels.</summary>
+    public Sprite Logo => field ??= LogoPainter.Logo();
+
+    public Sprite Star => field ??= ItemPainter.Star();
+
+    public Sprite SoundOn => field ??= GlyphPainter.Sound(on: true);
+
+    public Sprite SoundOff => field ??= GlyphPainter.Sound(on: false);
+
+    public Sprite MusicOn => field ??= GlyphPainter.Music(on: true);
+
+    public Sprite MusicOff => field ??= GlyphPainter.Music(on: false);
+
+    /// <summary>A plain flag, for a language without a flag of its own.</summary>
+    public Sprite Flag => field ??= ItemPainter.Flag();
+
+    public Sprite Lock => field ??= ItemPainter.Lock();
 
     /// <summary>A rounded panel background painted for this size (in virtual pixels).</summary>
-    public Sprite PanelOfSize(float width, float height) => Sized("panel", width, height, 0, () => Panel);
+    public Sprite PanelOfSize(float width, float height) => Sized("panel", width, height, 0, PanelPainter.Card);
 
     /// <summary>A rounded button background of this size and colour.</summary>
-    public Sprite Button(float width, float height, ButtonColor color) => Sized("button", width, height, (int)color, () => White);
+    public Sprite Button(float width, float height, ButtonColor color) => Sized("button", width, height, (int)color, (w, h) => PanelPainter.Button(w, h, color));
 
-    private Sprite Sized(string kind, float width, float height, int variant, Func<Sprite> paint)
+    /// <summary>Every sprite of a fixed size, by name, painting those not painted yet.</summary>
+    internal IEnumerable<(string Name, Sprite Sprite)> FixedSprites()
     {
-        var key = (kind, (int)MathF.Round(width), (int)MathF.Round(height), variant);
+        yield return (nameof(White), White);
+        yield return (nameof(Panel), Panel);
+        yield return (nameof(Coin), Coin);
+        yield return (nameof(Hint), Hint);
+        yield return (nameof(Video), Video);
+        yield return (nameof(Exit), Exit);
+        yield return (nameof(Settings), Settings);
+        yield return (nameof(Home), Home);
+        yield return (nameof(Restart), Restart);
+        yield return (nameof(Next), Next);
+        yield return (nameof(Close), Close);
+        yield return (nameof(ChestClosed), ChestClosed);
+        yield return (nameof(ChestOpen), ChestOpen);
+        yield return (nameof(DotOff), DotOff);
+        yield return (nameof(DotOn), DotOn);
+        yield return (nameof(Hand), Hand);
+        yield return (nameof(ErrorMark), ErrorMark);
+        yield return (nameof(Spinner), Spinner);
+        yield return (nameof(MaskCircle), MaskCircle);
+        yield return (nameof(MaskSquare), MaskSquare);
+        for (var i = 0; i < Confetti.Count; i++) yield return ($"{nameof(Confetti)}{i + 1}", Confetti[i]);
+        yield return (nameof(Logo), Logo);
+        yield return (nameof(Star), Star);
+        yield return (nameof(SoundOn), SoundOn);
+        yield return (nameof(SoundOff), SoundOff);
+        yield return (nameof(MusicOn), MusicOn);
+        yield return (nameof(MusicOff), MusicOff);
+        yield return (nameof(Flag), Flag);
+        yield return (nameof(Lock), Lock);
+    }
+
+    private Sprite Sized(string kind, float width, float height, int variant, Func<float, float, Sprite> paint)
+    {
+        // Sizes are whole virtual pixels: a fraction more or less is not worth another texture.
+        var w = Math.Max(1, (int)MathF.Round(width));
+        var h = Math.Max(1, (int)MathF.Round(height));
+        var key = (kind, w, h, variant);
         if (!_sized.TryGetValue(key, out var sprite))
         {
-            sprite = paint();
+            sprite = paint(w, h);
             _sized[key] = sprite;
         }
         return sprite;

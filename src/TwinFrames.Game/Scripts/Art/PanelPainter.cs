@@ -1,0 +1,84 @@
+using SkiaSharp;
+using TwinFrames.Engine.Rendering;
+
+namespace TwinFrames.Game.Art;
+
+/// <summary>Cards and buttons, painted at the size they are shown so their rounded corners never stretch.</summary>
+internal static class PanelPainter
+{
+    /// <summary>
+    /// A light card with a soft shadow below it. The card is nearly white so that a panel's tint gives it
+    /// its colour; the shadow takes a small margin inside the rectangle.
+    /// </summary>
+    public static Sprite Card(float width, float height)
+    {
+        using var art = new ArtCanvas(width, height);
+        var canvas = art.Canvas;
+        var small = MathF.Min(width, height);
+        var side = MathF.Min(6f, small * 0.04f);
+        var below = MathF.Min(10f, small * 0.07f);
+        var radius = MathF.Min(24f, small * 0.18f);
+        var body = SKRect.Create(side, side * 0.5f, width - 2 * side, height - side * 0.5f - below);
+
+        using var card = ArtKit.RoundRect(body.Left, body.Top, body.Width, body.Height, radius);
+        RingShadow(canvas, body, radius, below * 0.45f, below * 0.9f, 0.3f);
+        ArtKit.Fill(canvas, card, ArtKit.Vertical(body.Top, body.Bottom, ArtPalette.CardTop, ArtPalette.CardBottom));
+
+        var inset = ArtKit.Line + 1.5f;
+        using var rim = ArtKit.RoundRect(body.Left + inset, body.Top + inset, body.Width - 2 * inset, body.Height - 2 * inset, MathF.Max(0, radius - inset));
+        ArtKit.Stroke(canvas, rim, SKColors.White.Alpha(0.9f), ArtKit.Detail);
+        using var edge = ArtKit.RoundRect(body.Left + ArtKit.Line / 2, body.Top + ArtKit.Line / 2, body.Width - ArtKit.Line, body.Height - ArtKit.Line, radius - ArtKit.Line / 2);
+        ArtKit.Stroke(canvas, edge, ArtPalette.CardBorder, ArtKit.Line);
+        return art.ToSprite($"panel-{width:0}x{height:0}", GameArt.PixelsPerUnit, bleed: width * height <= 512 * 512);
+    }
+
+    /// <summary>
+    /// A soft shadow drawn as rings that fade outwards from the card's edge: it looks like a blur but costs
+    /// only the card's outline, which matters for cards as large as the screen.
+    /// </summary>
+    private static void RingShadow(SKCanvas canvas, SKRect body, float radius, float dy, float spread, float alpha)
+    {
+        const int rings = 8;
+        var step = spread / rings;
+        using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, Color = ArtPalette.Shadow.Alpha(alpha) };
+
+        // The card hides the middle; what shows is the strip its shadow drops below it and the rings around.
+        canvas.DrawRoundRect(SKRect.Create(body.Left, body.Top + dy, body.Width, body.Height), radius, radius, paint);
+        paint.Style = SKPaintStyle.Stroke;
+        paint.StrokeWidth = step;
+        for (var k = 0; k < rings; k++)
+        {
+            var grow = (k + 0.5f) * step;
+            var fade = 1 - (k + 0.5f) / rings;
+            paint.Color = ArtPalette.Shadow.Alpha(alpha * fade * fade);
+            var rect = SKRect.Create(body.Left - grow, body.Top - grow + dy, body.Width + 2 * grow, body.Height + 2 * grow);
+            canvas.DrawRoundRect(rect, radius + grow, radius + grow, paint);
+        }
+    }
+
+    /// <summary>A rounded button that stands on a darker edge, with a gloss over its upper half.</summary>
+    public static Sprite Button(float width, float height, ButtonColor color)
+    {
+        using var art = new ArtCanvas(width, height);
+        var canvas = art.Canvas;
+        var face = ArtPalette.ForButton(color);
+        var ink = face.Ink();
+        var half = ArtKit.Line / 2;
+        var depth = Math.Clamp(height * 0.1f, 3f, 7f);
+        var radius = MathF.Min(height * 0.3f, MathF.Min(width * 0.3f, 22f));
+        var outer = SKRect.Create(half, half, width - ArtKit.Line, height - ArtKit.Line);
+
+        using var whole = ArtKit.RoundRect(outer.Left, outer.Top, outer.Width, outer.Height, radius);
+        ArtKit.Fill(canvas, whole, face.Darken(0.32f));
+        var faceBottom = outer.Bottom - depth;
+        using var top = ArtKit.RoundRect(outer.Left, outer.Top, outer.Width, faceBottom - outer.Top, radius);
+        ArtKit.Fill(canvas, top, ArtKit.Vertical(outer.Top, faceBottom, face.Lighten(0.28f), face.Darken(0.04f)));
+
+        var gloss = MathF.Max(2f, ArtKit.Line + 1);
+        using var shine = ArtKit.RoundRect(outer.Left + gloss, outer.Top + gloss * 0.7f, outer.Width - 2 * gloss, (faceBottom - outer.Top) * 0.46f, MathF.Max(0, radius - gloss));
+        ArtKit.Fill(canvas, shine, ArtKit.Vertical(shine.Bounds.Top, shine.Bounds.Bottom, SKColors.White.Alpha(0.5f), SKColors.White.Alpha(0.06f)));
+
+        ArtKit.Stroke(canvas, whole, ink, ArtKit.Line);
+        return art.ToSprite($"button-{color}-{width:0}x{height:0}", GameArt.PixelsPerUnit, bleed: width * height <= 512 * 512);
+    }
+}
