@@ -19,6 +19,13 @@ namespace TwinFrames.Engine.Input;
 /// <see cref="PinchMoveFrames"/> frames, each by <see cref="PinchTravelPerNotch"/> pixels per notch, then lift.
 /// Like any touch they also press and release the interface element under them.
 /// </para>
+/// <para>
+/// An overlay that must have the input to itself (a full-screen video, say) takes it with <see cref="Capture"/>:
+/// until the capture is disposed, the queries above see no touches, no presses or releases, no keys, and a
+/// pointer that stands where it was, while the interface event system still delivers every pointer event. A
+/// pointer or key that is down at any moment of a capture stays hidden until it is released, so the game never
+/// sees the end of a gesture whose start it missed.
+/// </para>
 /// </summary>
 public sealed class InputSystem
 {
@@ -55,6 +62,7 @@ public sealed class InputSystem
     private readonly bool[] _keyHeld = new bool[KeyCount];
     private readonly bool[] _keyDown = new bool[KeyCount];
     private readonly bool[] _keyUp = new bool[KeyCount];
+    private readonly bool[] _keyHidden = new bool[KeyCount];
     private readonly World _world;
 
     private float _pendingNotches;
@@ -62,6 +70,11 @@ public sealed class InputSystem
     private int _pinchStage = PinchIdle;
     private float _pinchNotches;
     private Vector2 _pinchCentre;
+    private bool _pointerPressed;
+    private bool _pointerReleased;
+    private Vector2 _pointerPosition;
+    private Vector2 _capturedPointerPosition;
+    private int _captures;
 
     internal InputSystem(World world) => _world = world;
 
@@ -75,29 +88,45 @@ public sealed class InputSystem
 
     public Touch GetTouch(int index) => _touches[index];
 
-    /// <summary>Where the primary pointer is (or was last), in virtual-screen pixels, origin bottom-left, y up.</summary>
-    public Vector2 PointerPosition { get; private set; }
+    /// <summary>Where the primary pointer is (or was last), in virtual-screen pixels, origin bottom-left, y up; while captured, where it was when the capture began.</summary>
+    public Vector2 PointerPosition => IsCaptured ? _capturedPointerPosition : _pointerPosition;
 
     /// <summary>The primary pointer went down this frame.</summary>
-    public bool PointerPressed { get; private set; }
+    public bool PointerPressed => _pointerPressed && !PrimaryHidden;
 
     /// <summary>The primary pointer is down (including the frame it went down, not the frame it came up).</summary>
-    public bool PointerHeld => Find(PrimaryPointer) is { Held: true };
+    public bool PointerHeld => Find(PrimaryPointer) is { Held: true, Hidden: false };
 
     /// <summary>The primary pointer came up this frame.</summary>
-    public bool PointerReleased { get; private set; }
+    public bool PointerReleased => _pointerReleased && !PrimaryHidden;
+
+    /// <summary>True while an overlay holds the input (see <see cref="Capture"/>).</summary>
+    public bool IsCaptured => _captures > 0;
 
     /// <summary>A wheel or key pinch is running or waiting to start.</summary>
     public bool IsPinching => _pinchStage != PinchIdle || MathF.Abs(_pendingNotches) >= MinimumPinchNotches;
 
     /// <summary>The key went down this frame.</summary>
-    public bool GetKeyDown(Key key) => _keyDown[(int)key];
+    public bool GetKeyDown(Key key) => _keyDown[(int)key] && !_keyHidden[(int)key];
 
     /// <summary>The key is held.</summary>
-    public bool GetKey(Key key) => _keyHeld[(int)key];
+    public bool GetKey(Key key) => _keyHeld[(int)key] && !_keyHidden[(int)key];
 
     /// <summary>The key came up this frame.</summary>
-    public bool GetKeyUp(Key key) => _keyUp[(int)key];
+    public bool GetKeyUp(Key key) => _keyUp[(int)key] && !_keyHidden[(int)key];
+
+    /// <summary>
+    /// Hides the input from the queries of this class, from now until the returned handle is disposed; the
+    /// interface event system goes on delivering pointer events. Captures nest: the input comes back when the
+    /// last one is disposed.
+    /// </summary>
+    public IDisposable Capture()
+    {
+        if (_captures++ == 0) _capturedPointerPosition = _pointerPosition;
+        HideCurrent();
+        BuildTouches();
+        return new CaptureHandle(this);
+    }
 
     /// <summary>The pointer events of this frame, in order, pinch fingers included; what the event system delivers.</summary>
     internal List<InputEvent> FrameEvents => _frameEvents;
@@ -123,16 +152,21 @@ public sealed class InputSystem
         }
         _backlog.RemoveRange(0, consumed);
 
+        if (IsCaptured) HideCurrent();
         BuildTouches();
     }
 
     private void ResetFrame()
     {
         _frameEvents.Clear();
-        PointerPressed = false;
-        PointerReleased = false;
+        _pointerPressed = false;
+        _pointerReleased = false;
         Array.Clear(_keyDown);
         Array.Clear(_keyUp);
+        for (var i = 0; i < KeyCount; i++)
+        {
+            if (!_keyHeld[i]) _keyHidden[i] = false;
+        }
         for (var i = _pointers.Count - 1; i >= 0; i--)
         {
             var state = _pointers[i];
@@ -178,7 +212,7 @@ public sealed class InputSystem
                 break;
             case InputEventKind.Wheel:
                 if (e.Wheel == 0 || !float.IsFinite(e.Wheel)) break;
-                if (Find(PrimaryPointer) is not { Held: true }) PointerPosition = e.Position;
+                if (Find(PrimaryPointer) is not { Held: true }) _pointerPosition = e.Position;
                 AddPinch(e.Wheel, e.Position);
                 break;
             case InputEventKind.KeyDown:
@@ -198,7 +232,7 @@ public sealed class InputSystem
 
     private void PointerDown(in InputEvent e)
     {
-        if (e.PointerId == PrimaryPointer) PointerPosition = e.Position;
+        if (e.PointerId == PrimaryPointer) _pointerPosition = e.Position;
         var state = Find(e.PointerId);
         if (state is not null)
         {
@@ -214,10 +248,11 @@ public sealed class InputSystem
         state.Held = true;
         state.PressedThisFrame = true;
         state.ReleasedThisFrame = false;
+        state.Hidden = false;
         if (e.PointerId == PrimaryPointer)
         {
             _pointers.Insert(0, state);
-            PointerPressed = true;
+            _pointerPressed = true;
         }
         else
         {
@@ -228,7 +263,7 @@ public sealed class InputSystem
 
     private void PointerMove(in InputEvent e)
     {
-        if (e.PointerId == PrimaryPointer) PointerPosition = e.Position;
+        if (e.PointerId == PrimaryPointer) _pointerPosition = e.Position;
         if (Find(e.PointerId) is not { Held: true } state) return;
         state.Position = e.Position;
         _frameEvents.Add(e);
@@ -236,12 +271,12 @@ public sealed class InputSystem
 
     private void PointerUp(in InputEvent e)
     {
-        if (e.PointerId == PrimaryPointer) PointerPosition = e.Position;
+        if (e.PointerId == PrimaryPointer) _pointerPosition = e.Position;
         if (Find(e.PointerId) is not { Held: true } state) return;
         state.Position = e.Position;
         state.Held = false;
         state.ReleasedThisFrame = true;
-        if (e.PointerId == PrimaryPointer) PointerReleased = true;
+        if (e.PointerId == PrimaryPointer) _pointerReleased = true;
         _frameEvents.Add(e);
     }
 
@@ -295,11 +330,26 @@ public sealed class InputSystem
         Apply(new InputEvent(kind, _pinchCentre + new Vector2(half, 0), PinchFingerB));
     }
 
+    // Everything down now, or changing this frame, belongs to the capture until it is released.
+    private void HideCurrent()
+    {
+        foreach (var state in _pointers) state.Hidden = true;
+        for (var i = 0; i < KeyCount; i++)
+        {
+            if (_keyHeld[i] || _keyDown[i] || _keyUp[i]) _keyHidden[i] = true;
+        }
+    }
+
+    private void EndCapture() => _captures--;
+
+    private bool PrimaryHidden => Find(PrimaryPointer) is { Hidden: true };
+
     private void BuildTouches()
     {
         _touches.Clear();
         foreach (var state in _pointers)
         {
+            if (state.Hidden) continue;
             var delta = state.Position - state.PreviousPosition;
             var phase = state.PressedThisFrame ? TouchPhase.Began
                 : state.ReleasedThisFrame ? TouchPhase.Ended
@@ -335,5 +385,17 @@ public sealed class InputSystem
         public bool Held;
         public bool PressedThisFrame;
         public bool ReleasedThisFrame;
+        public bool Hidden;
+    }
+
+    private sealed class CaptureHandle(InputSystem owner) : IDisposable
+    {
+        private InputSystem? _owner = owner;
+
+        public void Dispose()
+        {
+            _owner?.EndCapture();
+            _owner = null;
+        }
     }
 }
