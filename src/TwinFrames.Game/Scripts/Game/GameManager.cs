@@ -103,6 +103,9 @@ public sealed class GameManager : Component
         cantErrores = 0;
         contador?.InitContador(cantDiferenciasTot);
 
+        // The next level paints in the background while this one is played.
+        if (nivel < LevelData.levelList.Length) LevelData.levelList[nivel].Prepare();
+
         if (nivel == 1)
         {
             EstadoJuego = enmEstadoJuego.Tutorial;
@@ -114,6 +117,12 @@ public sealed class GameManager : Component
         {
             EstadoJuego = enmEstadoJuego.Activo;
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        // The pictures' textures go with the scene; a restart paints them again.
+        if (LevelData is not null && nivel >= 1 && nivel <= LevelData.levelList.Length) LevelData.levelList[nivel - 1].ReleasePictures();
     }
 
     /// <summary>A tap on one of the pictures (from its panel).</summary>

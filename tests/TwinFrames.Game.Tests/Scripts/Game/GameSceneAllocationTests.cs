@@ -1,0 +1,18 @@
+namespace TwinFrames.Game.Tests.Game;
+
+public class GameSceneAllocationTests
+{
+    [Fact]
+    public void A_steady_frame_of_the_game_scene_allocates_nothing()
+    {
+        using var level = new LevelTestHost(2);
+        level.Run("tap-diff 1\nmiss\nwheel-on 1 2");
+        level.Host.RunFrames(180);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        level.Host.RunFrames(300);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}
