@@ -92,8 +92,9 @@ public sealed class SoundManager : Component
         var mixer = new AudioMixer("Game");
         var music = mixer.AddGroup(MusicGroup);
         var fx = mixer.AddGroup(FxGroup);
-        mixer.ExposeVolume(MusicVolumeParameter, music);
-        mixer.ExposeVolume(FxVolumeParameter, fx);
+        // Authored silent, so that a player who switched the music off hears none of it while the data loads.
+        mixer.ExposeVolume(MusicVolumeParameter, music, VolumenOff);
+        mixer.ExposeVolume(FxVolumeParameter, fx, VolumenOn);
 
         manager.Mixer = mixer;
         manager.efxSource = gameObject.AddComponent<AudioSource>();

@@ -112,24 +112,24 @@ public class SoundManagerTests
     {
         // A world without the game's setup: the sound manager is the first to ask for the player data.
         using var host = new Testing.TestHost();
-        await SaveFiles.GuardarDatosConfig(host.DataDirectory + SaveFiles.SettingsFile, new DatosConfig { musica = false, sonido = false }, new Lock());
+        await SaveFiles.GuardarDatosConfig(host.DataDirectory + SaveFiles.SettingsFile, new DatosConfig { musica = true, sonido = false }, new Lock());
         var manager = host.Build(SoundManager.CreateForGame);
         var ads = (LocalAdsVolume)GameServices.For(host.World).AdsVolume;
 
         manager.SetSoundConfig();
         Assert.False(GlobalDataManager.Exists);
-        Assert.Equal((0f, 0f), Levels(manager));
+        Assert.Equal((-80f, 0f), Levels(manager));
 
         // Starting, the manager makes the player-data manager, which loads the files when it starts a frame later.
         host.Step();
         Assert.True(GlobalDataManager.Exists);
         Assert.False(GlobalDataManager.Instance.DatosInicializados);
-        Assert.Equal((0f, 0f), Levels(manager));
+        Assert.Equal((-80f, 0f), Levels(manager));
         Assert.Equal(1f, ads.ApplicationVolume);
 
         host.Step();
         Assert.True(GlobalDataManager.Instance.DatosInicializados);
-        Assert.Equal((-80f, -80f), Levels(manager));
+        Assert.Equal((0f, -80f), Levels(manager));
         Assert.Equal(0f, ads.ApplicationVolume);
         host.World.Shutdown();
     }
