@@ -202,8 +202,8 @@ public class GlobalDataManagerTests
     public void Starting_in_another_scene_loads_at_once()
     {
         using var game = new GameTestHost();
-        game.Host.World.Scenes.Register(1, "MainMenu", _ => new GameObject("menu").AddComponent<GlobalDataManager>());
-        game.Host.World.Scenes.LoadSceneNow(1);
+        game.Host.World.Scenes.Register(9, "Elsewhere", _ => new GameObject("menu").AddComponent<GlobalDataManager>());
+        game.Host.World.Scenes.LoadSceneNow(9);
         game.Host.Step();
         Assert.True(GlobalDataManager.Instance.DatosInicializados);
     }
