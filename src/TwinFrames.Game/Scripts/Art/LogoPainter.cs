@@ -15,9 +15,11 @@ internal static class LogoPainter
 
     private static readonly Lazy<SKTypeface?> Face = new(FindFace);
 
-    public static Sprite Logo(SKTypeface? face = null)
+    public static Sprite Logo() => Paint(Face.Value);
+
+    /// <summary>The mark in this face, or the frames alone without one.</summary>
+    internal static Sprite Paint(SKTypeface? face)
     {
-        face ??= Face.Value;
         using var art = new ArtCanvas(Width, Height);
         var canvas = art.Canvas;
         if (face is null)

@@ -94,7 +94,9 @@ internal static class MarkPainter
     {
         const int size = MaskPixels;
         const float ramp = 1.5f;
-        var half = size / 2f - 1f;
+
+        // Two pixels of margin leave the outermost ones fully clear, so filtering never smears the edge.
+        var half = size / 2f - 2f;
         var pixels = new byte[size * size * 4];
         for (var py = 0; py < size; py++)
         {

@@ -15,13 +15,18 @@ internal static class PanelPainter
         using var art = new ArtCanvas(width, height);
         var canvas = art.Canvas;
         var small = MathF.Min(width, height);
-        var side = MathF.Min(6f, small * 0.04f);
-        var below = MathF.Min(10f, small * 0.07f);
+        var side = MathF.Min(7f, small * 0.05f);
+        var below = MathF.Min(11f, small * 0.08f);
+        var drop = below * 0.35f;
+
+        // The shadow fades out just inside the rectangle, so no edge of the texture cuts it off.
+        var spread = MathF.Min(side, below - drop) * 0.95f;
+        var above = MathF.Max(0, spread - drop) + 0.5f;
         var radius = MathF.Min(24f, small * 0.18f);
-        var body = SKRect.Create(side, side * 0.5f, width - 2 * side, height - side * 0.5f - below);
+        var body = SKRect.Create(side, above, width - 2 * side, height - above - below);
 
         using var card = ArtKit.RoundRect(body.Left, body.Top, body.Width, body.Height, radius);
-        RingShadow(canvas, body, radius, below * 0.45f, below * 0.9f, 0.3f);
+        RingShadow(canvas, body, radius, drop, spread, 0.3f);
         ArtKit.Fill(canvas, card, ArtKit.Vertical(body.Top, body.Bottom, ArtPalette.CardTop, ArtPalette.CardBottom));
 
         var inset = ArtKit.Line + 1.5f;
