@@ -11,6 +11,7 @@ public static class ThemeRegistry
         new KitchenTableTheme(),
         new GardenTheme(),
         new TownStreetTheme(),
+        new BeachTheme(),
     ];
 
     public static ILevelTheme? Find(string id) => All.FirstOrDefault(t => t.Id == id);

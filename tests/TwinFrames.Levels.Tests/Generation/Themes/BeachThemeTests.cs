@@ -1,0 +1,27 @@
+using TwinFrames.Levels.Generation;
+using TwinFrames.Levels.Generation.Themes;
+
+namespace TwinFrames.Levels.Tests.Generation.Themes;
+
+public class BeachThemeTests
+{
+    // Seeds that between them paint the beach in the morning, at midday and at sunset.
+    [Theory]
+    [InlineData(2UL)]
+    [InlineData(3UL)]
+    [InlineData(1UL)]
+    public void Every_candidate_changes_the_picture_away_from_its_edges(ulong seed)
+    {
+        var built = new BeachTheme().Build(new ThemeRandom(seed));
+        foreach (var problem in ThemeChecks.CandidateProblems(built))
+            Assert.Fail(problem);
+    }
+
+    [Fact]
+    public void The_generator_makes_the_tutorial_and_a_late_level_from_the_beach()
+    {
+        ILevelTheme[] themes = [new BeachTheme()];
+        Assert.Equal(3, LevelGenerator.Generate(3, 1, themes).Markers.Count);
+        Assert.Equal(7, LevelGenerator.Generate(3, 45, themes).Markers.Count);
+    }
+}
