@@ -19,6 +19,8 @@ public sealed record ServicesSettings
 
     public AnalyticsSettings Analytics { get; init; } = new();
 
+    public AdsSettings Ads { get; init; } = new();
+
     public static ServicesSettings Load(string dataDirectory)
     {
         var path = Path.Combine(dataDirectory, FileName);
@@ -59,6 +61,7 @@ public sealed record ServicesSettings
             return new ServicesSettings
             {
                 Analytics = AnalyticsSettings.Read(SettingsSection.Of(path, root, "analytics")),
+                Ads = AdsSettings.Read(SettingsSection.Of(path, root, "ads")),
             };
         }
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using TwinFrames.Engine.Platform;
 
@@ -36,6 +37,23 @@ internal readonly struct SettingsSection
         if (!TryGet(field, out var value)) return defaultValue;
         if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) return value.GetBoolean();
         return Wrong(field, "true or false", defaultValue ? "true" : "false", defaultValue);
+    }
+
+    /// <summary>A number from <paramref name="minimum"/> to <paramref name="maximum"/>; anything else gives the default with a warning.</summary>
+    public double GetNumber(string field, double defaultValue, double minimum, double maximum)
+    {
+        if (!TryGet(field, out var value)) return defaultValue;
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var number) && number >= minimum && number <= maximum) return number;
+        var inv = CultureInfo.InvariantCulture;
+        return Wrong(field, string.Create(inv, $"a number from {minimum} to {maximum}"), defaultValue.ToString(inv), defaultValue);
+    }
+
+    /// <summary>One of <paramref name="choices"/>, as written (case matters); anything else gives the default with a warning.</summary>
+    public string GetChoice(string field, string defaultValue, IReadOnlyList<string> choices)
+    {
+        if (!TryGet(field, out var value)) return defaultValue;
+        if (value.ValueKind == JsonValueKind.String && value.GetString() is { } text && choices.Contains(text)) return text;
+        return Wrong(field, "one of " + string.Join(", ", choices.Select(c => $"\"{c}\"")), $"\"{defaultValue}\"", defaultValue);
     }
 
     private bool TryGet(string field, out JsonElement value)
