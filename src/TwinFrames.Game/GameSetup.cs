@@ -35,12 +35,14 @@ public static class GameSetup
         var commands = ScriptCommands.For(world);
         if (!commands.Contains("tap-diff")) GameScriptCommands.AddTo(commands);
         Menu.MenuScriptCommands.AddTo(commands);
+        Ads.AdScriptCommands.AddTo(commands);
 
         world.Scenes.Register(SceneNames.MainMenuIndex, SceneNames.MainMenu, MainMenuScene.Build);
         world.Scenes.Register(SceneNames.GameIndex, SceneNames.Game, GameScene.Build);
 
         // Made before the first scene, so that it starts (and loads the player data) before anything reads it.
         _ = GlobalDataManager.Instance;
+        _ = Ads.AdsControl.Instance;
         return true;
     }
 }

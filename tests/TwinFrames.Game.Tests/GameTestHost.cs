@@ -2,6 +2,7 @@ using System.Text.Json;
 using TwinFrames.Game;
 using TwinFrames.Game.Data;
 using TwinFrames.Game.Extras;
+using TwinFrames.Services;
 using TwinFrames.Services.Analytics;
 using TwinFrames.Services.CrashLog;
 using TwinFrames.Testing;
@@ -11,9 +12,11 @@ namespace TwinFrames.Game.Tests;
 /// <summary>A test host with the game set up on it: the local services write into the test's data folder.</summary>
 public sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(bool analytics = true, [System.Runtime.CompilerServices.CallerMemberName] string testName = "test")
+    /// <param name="services">Settings for the local services instead of the data folder's services.json.</param>
+    public GameTestHost(bool analytics = true, [System.Runtime.CompilerServices.CallerMemberName] string testName = "test", ServicesSettings? services = null)
     {
         Host = new TestHost(testName: testName);
+        if (services is not null) GameServices.Install(Host.World, GameServices.Local(Host.DataDirectory, services));
         GameSetup.Configure(Host.World, new GameOptions());
         FirebaseManager.Instance.Estado = analytics ? enmEstadoFirebase.Disponible : enmEstadoFirebase.NoDisponible;
     }

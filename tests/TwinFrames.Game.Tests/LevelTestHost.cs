@@ -1,6 +1,7 @@
 using TwinFrames.Engine.Hosting;
 using TwinFrames.Game.Data;
 using TwinFrames.Game.Game;
+using TwinFrames.Services;
 using TwinFrames.Testing;
 
 namespace TwinFrames.Game.Tests;
@@ -8,9 +9,9 @@ namespace TwinFrames.Game.Tests;
 /// <summary>A game test host that opens the game scene on a chosen level of the shipped catalogue.</summary>
 public sealed class LevelTestHost : IDisposable
 {
-    public LevelTestHost(int level, int coins = 0, bool analytics = true, [System.Runtime.CompilerServices.CallerMemberName] string testName = "test")
+    public LevelTestHost(int level, int coins = 0, bool analytics = true, [System.Runtime.CompilerServices.CallerMemberName] string testName = "test", ServicesSettings? services = null)
     {
-        Game = new GameTestHost(analytics, testName);
+        Game = new GameTestHost(analytics, testName, services);
         var data = GlobalDataManager.Instance;
         data.initGameData();
         data.Datos!.ultimoNivel = level - 1;

@@ -48,17 +48,26 @@ public sealed class GameServices : IDisposable
     }
 
     /// <summary>The local stand-ins, configured by services.json in <paramref name="dataDirectory"/>.</summary>
-    public static GameServices Local(string dataDirectory, ServicesSettings? settings = null) => new()
+    public static GameServices Local(string dataDirectory, ServicesSettings? settings = null)
     {
-        Settings = settings ?? ServicesSettings.Load(dataDirectory),
-        Analytics = new LocalAnalyticsService(dataDirectory),
-        CrashLog = new LocalCrashLogService(dataDirectory),
-        CreateTuner = () => new LocalLoadingTimeTuner(dataDirectory),
-    };
+        settings ??= ServicesSettings.Load(dataDirectory);
+        var ads = new LocalRewardedAdService(settings.Ads);
+        return new GameServices
+        {
+            Settings = settings,
+            Analytics = new LocalAnalyticsService(dataDirectory),
+            CrashLog = new LocalCrashLogService(dataDirectory),
+            CreateTuner = () => new LocalLoadingTimeTuner(dataDirectory),
+            Ads = ads,
+            // The network's own volume, which its videos play at.
+            AdsVolume = ads.Volume,
+        };
+    }
 
     public void Dispose()
     {
         (Analytics as IDisposable)?.Dispose();
         (CrashLog as IDisposable)?.Dispose();
+        (Ads as IDisposable)?.Dispose();
     }
 }
