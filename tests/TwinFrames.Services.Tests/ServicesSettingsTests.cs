@@ -8,7 +8,7 @@ public class ServicesSettingsTests
     [InlineData("{}", true)]
     [InlineData("{\"analytics\": {}}", true)]
     [InlineData("{\"analytics\": {\"available\": false}}", false)]
-    [InlineData("{\"analytics\": {\"available\": true, \"delay\": 3}, \"ads\": {\"fill\": 0.5}}", true)]
+    [InlineData("{\"analytics\": {\"available\": true, \"delay\": 3}, \"review\": {\"fill\": 0.5}}", true)]
     [InlineData("// hand-edited\n{\"analytics\": {\"available\": false,},}", false)]
     public void Sections_and_fields_that_are_missing_or_unknown_take_the_defaults_silently(string json, bool available)
     {
