@@ -76,11 +76,18 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
         var box = Letterbox.For(GetScreenWidth(), GetScreenHeight());
         var screen = box.ScreenRect;
-        ClearBackground(new RColor(0, 0, 0, 255));
+        // Each clear costs a pass over its pixels with a software renderer: skip those that are painted over at once.
+        var firstCovers = frame.Cameras.Count > 0 && frame.Cameras[0].ClearColor is { A: >= 1 }
+            && frame.Cameras[0].PixelRect is { X: <= 0, Y: <= 0 } first && first.XMax >= DrawList.VirtualWidth && first.YMax >= DrawList.VirtualHeight;
+        var bars = box.OffsetX >= 0.5f || box.OffsetY >= 0.5f;
+        if (bars) ClearBackground(new RColor(0, 0, 0, 255));
         Rlgl.DisableBackfaceCulling();
-        Scissor(screen);
-        Clear(screen, frame.Background);
-        EndScissorMode();
+        if (!firstCovers)
+        {
+            Scissor(screen);
+            Clear(screen, frame.Background);
+            EndScissorMode();
+        }
 
         foreach (var pass in frame.Cameras)
         {

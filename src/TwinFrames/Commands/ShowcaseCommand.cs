@@ -14,7 +14,7 @@ namespace TwinFrames.Commands;
 /// </summary>
 internal static class ShowcaseCommand
 {
-    public const string Usage = "usage: twinframes --showcase [--script FILE] [--tone] | twinframes --showcase --measure [--frames N] [--memory-seconds N]";
+    public const string Usage = "usage: twinframes --showcase [--script FILE] [--tone] [--image FILE]... | twinframes --showcase --measure [--frames N] [--memory-seconds N]";
 
     public static int Run(string[] args)
     {
@@ -23,6 +23,7 @@ internal static class ShowcaseCommand
         var measure = false;
         var frames = 1200;
         var memorySeconds = 60;
+        var images = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -32,6 +33,9 @@ internal static class ShowcaseCommand
                     continue;
                 case "--measure":
                     measure = true;
+                    continue;
+                case "--image" when i + 1 < args.Length:
+                    images.Add(args[++i]);
                     continue;
                 case "--script" when i + 1 < args.Length:
                     scriptPath = args[++i];
@@ -53,7 +57,7 @@ internal static class ShowcaseCommand
 
         var application = new Application(Path.Combine(Path.GetTempPath(), "twinframes-showcase"), Path.Combine(AppContext.BaseDirectory, "Content"));
         var world = new World(WindowHost.CreateOptions(application));
-        ShowcaseScene.Register(world, tone);
+        ShowcaseScene.Register(world, tone, images);
         FrameScript? script = null;
         if (scriptPath is not null)
         {

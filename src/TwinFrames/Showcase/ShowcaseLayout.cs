@@ -30,6 +30,11 @@ internal static class ShowcaseLayout
     public static readonly RectF ButtonRect = new(540, 22, 200, 48);
     public static readonly RectF Swatch = new(760, 22, 48, 48);
 
+    /// <summary>Image files given with --image are shown here, left to right.</summary>
+    public static RectF Thumbnail(int index) => new(1050 + index * 64, 22, 48, 48);
+
+    public const int ThumbnailPixels = 64;
+
     // In picture pixels (origin top-left), then in world units (picture centred on the origin, y up).
     public static readonly RectF HousePixels = new(200, 380, 180, 180);
     public static readonly Vector2 SunPixels = new(780, 160);

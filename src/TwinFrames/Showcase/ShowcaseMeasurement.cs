@@ -24,6 +24,7 @@ internal static class ShowcaseMeasurement
         var first = ShowcasePictures.Landscape("floor-1", ShowcaseLayout.HouseRed);
         var second = ShowcasePictures.Landscape("floor-2", ShowcaseLayout.HouseBlue);
         var floors = new List<double>();
+        var allocated = 0.0;
         var scenes = new List<double>();
         for (var round = 0; round < Rounds; round++)
         {
@@ -35,13 +36,14 @@ internal static class ShowcaseMeasurement
             var code = WindowHost.Run(NewWorld(), timer, WindowSettings.Default with { TargetFps = 0 });
             if (code != 0) return code;
             scenes.Add(timer.MillisecondsPerFrame);
+            allocated = timer.BytesPerFrame;
         }
         var floorMedian = Median(floors);
         var sceneMedian = Median(scenes);
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib loop, two 1024x768 textures: {floorMedian:0.000} ms/frame ({1000 / floorMedian:0} fps), median of {Rounds} x {frames} frames: {string.Join(", ", floors.Select(f => f.ToString("0.000", CultureInfo.InvariantCulture)))}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"showcase, two cameras and the HUD:       {sceneMedian:0.000} ms/frame ({1000 / sceneMedian:0} fps), median of {Rounds} x {frames} frames: {string.Join(", ", scenes.Select(f => f.ToString("0.000", CultureInfo.InvariantCulture)))}"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio scene / floor: {sceneMedian / floorMedian:0.00}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio scene / floor: {sceneMedian / floorMedian:0.00}; the scene allocates {allocated:0} bytes per frame once warm"));
 
         if (memorySeconds <= 0) return 0;
         var probe = new MemoryProbe(memorySeconds);
@@ -72,16 +74,26 @@ internal static class ShowcaseMeasurement
     {
         private readonly Stopwatch _clock = new();
         private int _calls;
+        private long _allocatedBefore;
+        private long _allocatedAfter;
 
         public int ExitCode => 0;
 
         public double MillisecondsPerFrame => _clock.Elapsed.TotalMilliseconds / frames;
 
+        /// <summary>Managed bytes allocated per frame on the window's thread, once warm.</summary>
+        public double BytesPerFrame => (_allocatedAfter - _allocatedBefore) / (double)frames;
+
         public bool BeforeFrame(World world, IInputSink input, IScreenshots? screenshots)
         {
-            if (_calls++ == warmup) _clock.Start();
+            if (_calls++ == warmup)
+            {
+                _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                _clock.Start();
+            }
             if (_calls <= warmup + frames) return true;
             _clock.Stop();
+            _allocatedAfter = GC.GetAllocatedBytesForCurrentThread();
             return false;
         }
     }

@@ -18,10 +18,11 @@ internal static class ShowcaseScene
 {
     public const string SceneName = "Showcase";
 
-    public static void Register(World world, bool playTone) =>
-        world.Scenes.Register(0, SceneName, _ => Build(playTone));
+    /// <summary>Registers the scene; <paramref name="images"/> are image files shown as thumbnails in the HUD.</summary>
+    public static void Register(World world, bool playTone, IReadOnlyList<string>? images = null) =>
+        world.Scenes.Register(0, SceneName, _ => Build(playTone, images ?? []));
 
-    private static void Build(bool playTone)
+    private static void Build(bool playTone, IReadOnlyList<string> images)
     {
         var mainCamera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         mainCamera.Transform.Position = new Vector3(0, 0, -10);
@@ -38,6 +39,20 @@ internal static class ShowcaseScene
         Outline();
         HintOverlay();
         Hud(playTone);
+        Thumbnails(images);
+    }
+
+    /// <summary>Image files drawn from disk, side by side; one that cannot be read shows as a placeholder.</summary>
+    private static void Thumbnails(IReadOnlyList<string> images)
+    {
+        var canvas = GameObject.CreateUI("Thumbnails");
+        canvas.AddComponent<Canvas>().SortingOrder = 1;
+        for (var i = 0; i < images.Count; i++)
+        {
+            var texture = Texture.FromFile(images[i], ThumbnailPixels, ThumbnailPixels);
+            var thumbnail = Panel(canvas, $"Thumbnail {i + 1}", Thumbnail(i)).AddComponent<Image>();
+            thumbnail.Sprite = new Sprite(texture.Name, texture, PixelsPerUnit);
+        }
     }
 
     private static void PictureCamera(string name, RectF panel, Vector2 position, float size, int layer)

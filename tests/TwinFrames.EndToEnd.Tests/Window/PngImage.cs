@@ -4,7 +4,7 @@ using TwinFrames.Engine.Rendering;
 
 namespace TwinFrames.EndToEnd.Tests.Window;
 
-/// <summary>The pixels of an 8-bit RGB or RGBA PNG (what the window's screenshots are), origin top-left.</summary>
+/// <summary>The pixels of an 8-bit RGB or RGBA PNG (what the window's screenshots are), origin top-left; and a writer of such files.</summary>
 public sealed class PngImage
 {
     private readonly byte[] _rgba;
@@ -139,6 +139,57 @@ public sealed class PngImage
     /// <summary>The largest difference of one colour channel, 0 to 1.</summary>
     public static float Distance(Color a, Color b) =>
         MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B)));
+
+    /// <summary>Writes an RGBA image as a PNG (for feeding the game image files).</summary>
+    public static void Write(string path, int width, int height, Func<int, int, Color> pixel)
+    {
+        using var rows = new MemoryStream();
+        using (var deflate = new ZLibStream(rows, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            for (var y = 0; y < height; y++)
+            {
+                deflate.WriteByte(0);
+                for (var x = 0; x < width; x++)
+                {
+                    var c = pixel(x, y);
+                    deflate.Write([(byte)(c.R * 255 + 0.5f), (byte)(c.G * 255 + 0.5f), (byte)(c.B * 255 + 0.5f), (byte)(c.A * 255 + 0.5f)]);
+                }
+            }
+        }
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8;
+        header[9] = 6;
+        using var file = File.Create(path);
+        file.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        Chunk(file, "IHDR", header);
+        Chunk(file, "IDAT", rows.ToArray());
+        Chunk(file, "IEND", []);
+    }
+
+    private static void Chunk(Stream file, string type, byte[] data)
+    {
+        Span<byte> number = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(number, data.Length);
+        file.Write(number);
+        var typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
+        file.Write(typeBytes);
+        file.Write(data);
+        BinaryPrimitives.WriteUInt32BigEndian(number, Crc32([.. typeBytes, .. data]));
+        file.Write(number);
+    }
+
+    private static uint Crc32(byte[] bytes)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+        }
+        return ~crc;
+    }
 
     private static int Paeth(int a, int b, int c)
     {

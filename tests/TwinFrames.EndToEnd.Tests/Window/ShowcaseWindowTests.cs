@@ -128,6 +128,43 @@ public sealed class ShowcaseWindowTests
     }
 
     [SkippableFact]
+    public void The_close_button_quits_the_game()
+    {
+        SkipWithoutWindow();
+        using var run = WindowRun.Showcase("wait 1\nshot ready.png\nwait 20\nshot late.png\nquit\n");
+        run.WaitForFile("ready.png");
+
+        run.Close();
+
+        Assert.Equal(0, run.WaitForExit(seconds: 15));
+        Assert.Contains("Quit requested", run.Output);
+        Assert.False(File.Exists(run.PathOf("late.png")), "the game quit at once, before the script's end");
+    }
+
+    [SkippableFact]
+    public void An_image_file_is_drawn_from_disk_and_one_that_is_missing_or_broken_is_reported_and_shown_as_a_placeholder()
+    {
+        SkipWithoutWindow();
+        var blue = Color.Hex("#3366CC");
+        using var run = WindowRun.Showcase("wait 1\nshot frame.png\nquit\n", ["--image", "good.png", "--image", "broken.png", "--image", "missing.png"], prepare: folder =>
+        {
+            PngImage.Write(Path.Combine(folder, "good.png"), 16, 16, (_, _) => blue);
+            File.WriteAllText(Path.Combine(folder, "broken.png"), "not a picture");
+        });
+
+        Assert.Equal(0, run.WaitForExit());
+        var shot = PngImage.Load(run.PathOf("frame.png"));
+        AssertColour(blue, shot, Thumbnail(0).Center, "the image read from its file");
+        foreach (var (file, index) in new[] { ("broken.png", 1), ("missing.png", 2) })
+        {
+            Assert.Contains($"Cannot load image file {run.PathOf(file)}", run.Output);
+            var magenta = CountNear(shot, Thumbnail(index), Color.Hex("#FF00FF"));
+            var dark = CountNear(shot, Thumbnail(index), Color.Hex("#280028"));
+            Assert.True(magenta > 300 && dark > 300, $"{file} shows as a checkerboard ({magenta} magenta and {dark} dark pixels)");
+        }
+    }
+
+    [SkippableFact]
     public void Without_a_display_the_game_says_how_to_run_and_exits_with_code_3()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the display check is the X display's");

@@ -73,11 +73,15 @@ public sealed class WindowRun : IDisposable
         return missing.Length == 0 ? null : $"window tests need {string.Join(", ", missing)} (installed by .ci/run)";
     }
 
-    /// <summary>Starts the showcase in a window; <paramref name="script"/> is written to a file and given with --script.</summary>
-    public static WindowRun Showcase(string script, IEnumerable<string>? extraArguments = null, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <summary>
+    /// Starts the showcase in a window, in a folder of its own; <paramref name="script"/> is written to a
+    /// file and given with --script, and <paramref name="prepare"/> may put more files there first.
+    /// </summary>
+    public static WindowRun Showcase(string script, IEnumerable<string>? extraArguments = null, IReadOnlyDictionary<string, string?>? environment = null, Action<string>? prepare = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "twinframes-window-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        prepare?.Invoke(folder);
         File.WriteAllText(Path.Combine(folder, "script.txt"), script);
         var arguments = new List<string> { "--showcase", "--script", "script.txt" };
         if (extraArguments is not null) arguments.AddRange(extraArguments);
@@ -133,6 +137,13 @@ public sealed class WindowRun : IDisposable
     {
         var window = WindowId();
         XDoTool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Presses the window's close button.</summary>
+    public void Close()
+    {
+        var window = ulong.Parse(WindowId(), System.Globalization.CultureInfo.InvariantCulture);
+        CloseButton.Press(_display!, _authority, window);
     }
 
     public string WindowId()
