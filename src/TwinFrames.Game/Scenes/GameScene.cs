@@ -80,6 +80,7 @@ public static class GameScene
         particleCamera.OrthographicSize = 6;
         particleCamera.CullingMask = 1 << ParticlesLayer;
         particleCamera.Depth = 5;
+        particles.AddComponent<ConfettiBurst>();
         particles.SetActive(false);
 
         var hintBlock = new GameObject("HintBlock") { Layer = SharedLayer };
@@ -294,7 +295,8 @@ public static class GameScene
         var menu = canvas.AddComponent<MenuCanvas>();
 
         var win = Fill(canvas.Transform, "WinLevelMenu");
-        Backdrop(win.Transform, "Shade");
+        // A light shade, so the confetti behind the menu stays bright.
+        Backdrop(win.Transform, "Shade", new Color(0.05f, 0.06f, 0.1f, 0.25f));
         var panel = Panel(win.Transform, "Panel", new Vector2(640, 360), new Vector2(680, 460));
         menu.TextoNivel = Label(panel.Transform, "TextoNivel", "", new Vector2(340, 400), new Vector2(620, 70), 40, bold: true);
         menu.BarraCofres = ChestTrack(panel.Transform, new Vector2(340, 250));
