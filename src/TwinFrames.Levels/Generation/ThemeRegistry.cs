@@ -10,6 +10,7 @@ public static class ThemeRegistry
         new CountrysideTheme(),
         new KitchenTableTheme(),
         new GardenTheme(),
+        new HarbourTheme(),
         new TownStreetTheme(),
         new BeachTheme(),
     ];
