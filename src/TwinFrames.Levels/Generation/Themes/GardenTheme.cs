@@ -177,6 +177,27 @@ public sealed class GardenTheme : ILevelTheme
             return null;
         }
 
+        /// <summary>
+        /// How far to move something standing in <paramref name="box"/> sideways so that it lands in a free place inside
+        /// the picture, at least <paramref name="distance"/> away; the new place is taken. Null when there is none.
+        /// </summary>
+        private Vector2? FreeShift(List<DesignRect> taken, DesignRect box, float distance, float dy = 0)
+        {
+            float first = _r.Chance(0.5) ? 1 : -1;
+            foreach (float dir in new[] { first, -first })
+            {
+                for (float d = distance; d <= distance * 2; d += distance * 0.25f)
+                {
+                    var moved = new DesignRect(box.Left + dir * d, box.Top + dy, box.Right + dir * d, box.Bottom + dy);
+                    if (moved.Left < 40 || moved.Right > 1560 || taken.Any(t => t.Intersects(moved) && !t.Intersects(box)))
+                        continue;
+                    taken.Add(moved.Inflate(10));
+                    return new Vector2(dir * d, dy);
+                }
+            }
+            return null;
+        }
+
         /// <summary>The middle of the path at a height of the lawn.</summary>
         private float PathX(float y)
         {
@@ -223,8 +244,8 @@ public sealed class GardenTheme : ILevelTheme
                 Cloud(cloud, sky);
                 if (i % 2 == 0)
                     Offer(DifferenceKind.Remove, "a cloud is gone", new RemoveEdit(id));
-                else
-                    Offer(DifferenceKind.Move, "a cloud has drifted", new MoveEdit(id, new Vector2(spot.X > 800 ? -190 : 190, 0)));
+                else if (FreeShift(_sky, new DesignRect(spot.X - 120 * s, spot.Y - 80 * s, spot.X + 120 * s, spot.Y), 200 * s) is { } shift)
+                    Offer(DifferenceKind.Move, "a cloud has drifted", new MoveEdit(id, shift));
             }
 
             // A kite in a clear patch of sky, for the second picture.
@@ -913,7 +934,8 @@ public sealed class GardenTheme : ILevelTheme
             Offer(DifferenceKind.Flip, "the gnome faces the other way", new FlipEdit("gnome") { Pivot = spot });
             var other = Contrasting(_r, hat, [C("#f2d43d"), C("#f7f5ef"), C("#1f2a6a"), C("#2e2e2e")]);
             Offer(DifferenceKind.Recolor, "the gnome's hat has another colour", new RecolorEdit("gnome-hat") { Fill = Vertical(-200, -110, other.Lighten(0.15), other.Darken(0.1)), Stroke = Ink(other) });
-            Offer(DifferenceKind.Move, "the gnome has moved", new MoveEdit("gnome", new Vector2(spot.X > 800 ? -150 : 150, 10)));
+            if (FreeShift(_taken, new DesignRect(spot.X - 60, spot.Y - 190, spot.X + 60, spot.Y), 150) is { } shift)
+                Offer(DifferenceKind.Move, "the gnome has moved", new MoveEdit("gnome", shift));
             Offer(DifferenceKind.Remove, "the gnome is gone", new RemoveEdit("gnome"));
         }
 
@@ -956,7 +978,8 @@ public sealed class GardenTheme : ILevelTheme
             Offer(DifferenceKind.Flip, "the watering can faces the other way", new FlipEdit("watering-can") { Pivot = spot });
             var other = Contrasting(_r, metal, Strong);
             Offer(DifferenceKind.Recolor, "the watering can has another colour", new RecolorEdit("watering-can-body") { Fill = Across(-60, 60, other.Lighten(0.2), other.Darken(0.15)), Stroke = Ink(other) });
-            Offer(DifferenceKind.Move, "the watering can has moved", new MoveEdit("watering-can", new Vector2(spot.X > 800 ? -170 : 170, 0)));
+            if (FreeShift(_taken, new DesignRect(spot.X - 90, spot.Y - 120, spot.X + 90, spot.Y), 180) is { } shift)
+                Offer(DifferenceKind.Move, "the watering can has moved", new MoveEdit("watering-can", shift));
         }
 
         private static void WateringCan(GroupBuilder g, SceneColor metal)
@@ -1084,7 +1107,8 @@ public sealed class GardenTheme : ILevelTheme
                         Offer(DifferenceKind.Recolor, "a butterfly has other colours", new RecolorEdit(id + "-wings") { Fill = new SolidPaint(other), Stroke = Ink(other) });
                         break;
                     default:
-                        Offer(DifferenceKind.Move, "a butterfly has moved", new MoveEdit(id, new Vector2(spot.X > 800 ? -160 : 160, -60)));
+                        if (FreeShift(taken, new DesignRect(spot.X - 70 * s, spot.Y - 110 * s, spot.X + 70 * s, spot.Y), 160 * s, -40) is { } shift)
+                            Offer(DifferenceKind.Move, "a butterfly has moved", new MoveEdit(id, shift));
                         break;
                 }
             }
