@@ -108,10 +108,13 @@ public sealed unsafe class RaylibRenderer : IRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Draws <paramref name="frame"/> again and writes the virtual screen as a 1280x720 PNG.</summary>
-    internal bool Capture(DrawList frame, string path)
+    /// <summary>
+    /// Draws <paramref name="frame"/> again and writes the virtual screen as a 1280x720 PNG; throws
+    /// <see cref="IOException"/> when the file cannot be written.
+    /// </summary>
+    internal void Capture(DrawList frame, string path)
     {
-        if (!OnWindowThread()) return false;
+        if (!OnWindowThread()) throw new InvalidOperationException("Screenshots are taken on the window's thread while it is open.");
         Draw(frame);
         var box = Letterbox.For(GetScreenWidth(), GetScreenHeight());
         var image = LoadImageFromScreen();
@@ -126,11 +129,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
             var size = 0;
             byte* png;
             fixed (byte* type = ".png"u8) png = ExportImageToMemory(image, (sbyte*)type, &size);
-            if (png is null || size <= 0)
-            {
-                Log.Error($"Cannot encode the screenshot {path}");
-                return false;
-            }
+            if (png is null || size <= 0) throw new IOException("the image could not be encoded as PNG");
             try
             {
                 var full = Path.GetFullPath(path);
@@ -142,12 +141,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
             {
                 MemFree(png);
             }
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"Cannot write the screenshot {path}: {e.Message}");
-            return false;
         }
         finally
         {
