@@ -57,7 +57,7 @@ public static class MainMenuScene
         var menu = controller.AddComponent<MainMenuManager>();
 
         // Top row: the balance on the left, the settings button on the right.
-        var pill = Quad(root, "CoinBalance", new Vector2(120, 664), new Vector2(190, 62), Pill);
+        var pill = Panel(root, "CoinBalance", new Vector2(120, 664), new Vector2(190, 62), Pill);
         Icon(pill.Transform, "CoinIcon", art.Coin, new Vector2(34, 31), new Vector2(46, 46));
         var coinLabel = Label(pill.Transform, "Coins", "", new Vector2(118, 31), new Vector2(110, 50), 32, Light, TextAlignment.MiddleLeft, bold: true);
         menu.coins = coinLabel.GameObject.AddComponent<CoinCounter>();
@@ -66,10 +66,15 @@ public static class MainMenuScene
         Logo(root, new Vector2(640, 580));
 
         menu.TextoNivel = Label(root, "TextoNivel", "", new Vector2(640, 466), new Vector2(600, 64), 46, Light, bold: true);
-        menu.BotonInicioNivel = Button(root, nameof(MainMenuManager.BotonInicioNivel), StartButtonCentre, StartButtonSize, ButtonColor.Green, null, art.Next, menu.StartLevel, 48, captionKey: "Menu.Play").GameObject;
+        menu.BotonInicioNivel = Button(root, nameof(MainMenuManager.BotonInicioNivel), StartButtonCentre, StartButtonSize, ButtonColor.Green, "", art.Next, menu.StartLevel, 48, captionKey: "Menu.Play").GameObject;
 
-        var chestCard = Panel(root, "TarjetaCofres", new Vector2(640, 160), new Vector2(640, 196));
-        menu.LineaCofres = GameScene.ChestTrack(chestCard.Transform, new Vector2(320, 98)).GameObject;
+        // The paper card behind the track belongs to it, so that it goes when the track is hidden.
+        var track = GameScene.ChestTrack(root, new Vector2(640, 160)).GameObject;
+        var trackSize = track.RectTransform!.SizeDelta;
+        var card = Panel(track.Transform, "Tarjeta", trackSize / 2, new Vector2(640, 196));
+        card.RaycastTarget = false;
+        card.Transform.SetSiblingIndex(0);
+        menu.LineaCofres = track;
 
         menu.EndGame = EndGamePanel(root);
 
