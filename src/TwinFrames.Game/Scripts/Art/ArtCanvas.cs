@@ -42,6 +42,9 @@ internal sealed class ArtCanvas : IDisposable
 
     public int PixelHeight { get; }
 
+    /// <summary>The pixels being painted, straight alpha, for painters that write some of them directly.</summary>
+    public byte[] Pixels => _pixels;
+
     /// <summary>Ends the painting and wraps the pixels in a sprite.</summary>
     /// <param name="bleed">
     /// Gives fully transparent pixels next to painted ones the painted colour, so that filtering and mipmaps

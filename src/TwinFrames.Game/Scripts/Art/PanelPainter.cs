@@ -26,7 +26,7 @@ internal static class PanelPainter
         var body = SKRect.Create(side, above, width - 2 * side, height - above - below);
 
         using var card = ArtKit.RoundRect(body.Left, body.Top, body.Width, body.Height, radius);
-        RingShadow(canvas, body, radius, drop, spread, 0.3f);
+        ShadowUnder(art, body, radius, drop, spread, 0.3f);
         ArtKit.Fill(canvas, card, ArtKit.Vertical(body.Top, body.Bottom, ArtPalette.CardTop, ArtPalette.CardBottom));
 
         var inset = ArtKit.Line + 1.5f;
@@ -38,26 +38,46 @@ internal static class PanelPainter
     }
 
     /// <summary>
-    /// A soft shadow drawn as rings that fade outwards from the card's edge: it looks like a blur but costs
-    /// only the card's outline, which matters for cards as large as the screen.
+    /// A soft shadow under a rounded card, written straight into the pixels before the card is drawn: its
+    /// alpha falls off with the distance from the card's outline moved down by <paramref name="dy"/>. Only
+    /// the margin where it can show is touched, since blending a translucent shape over a screen-sized
+    /// card costs tens of milliseconds here.
     /// </summary>
-    private static void RingShadow(SKCanvas canvas, SKRect body, float radius, float dy, float spread, float alpha)
+    private static void ShadowUnder(ArtCanvas art, SKRect body, float radius, float dy, float spread, float alpha)
     {
-        const int rings = 8;
-        var step = spread / rings;
-        using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, Color = ArtPalette.Shadow.Alpha(alpha) };
+        const float s = ArtCanvas.Scale;
+        var pixels = art.Pixels;
+        int width = art.PixelWidth, height = art.PixelHeight;
+        float cx = (body.Left + body.Right) / 2 * s, cy = ((body.Top + body.Bottom) / 2 + dy) * s;
+        float hx = body.Width / 2 * s, hy = body.Height / 2 * s, r = radius * s, reach = spread * s;
+        var shadow = ArtPalette.Shadow;
 
-        // The card hides the middle; what shows is the strip its shadow drops below it and the rings around.
-        canvas.DrawRoundRect(SKRect.Create(body.Left, body.Top + dy, body.Width, body.Height), radius, radius, paint);
-        paint.Style = SKPaintStyle.Stroke;
-        paint.StrokeWidth = step;
-        for (var k = 0; k < rings; k++)
+        // The opaque card hides the shadow except in its rounded corners and in the margins around it, so
+        // only the side margins (corners included) and the rows above and below the card are worked out.
+        var innerLeft = Math.Clamp((int)((body.Left + radius) * s), 0, width);
+        var innerRight = Math.Clamp((int)MathF.Ceiling((body.Right - radius) * s), innerLeft, width);
+        var cardTop = Math.Clamp((int)MathF.Ceiling(body.Top * s), 0, height);
+        var cardBottom = Math.Clamp((int)(body.Bottom * s), cardTop, height);
+        for (var y = 0; y < height; y++)
         {
-            var grow = (k + 0.5f) * step;
-            var fade = 1 - (k + 0.5f) / rings;
-            paint.Color = ArtPalette.Shadow.Alpha(alpha * fade * fade);
-            var rect = SKRect.Create(body.Left - grow, body.Top - grow + dy, body.Width + 2 * grow, body.Height + 2 * grow);
-            canvas.DrawRoundRect(rect, radius + grow, radius + grow, paint);
+            var middle = y >= cardTop && y < cardBottom;
+            for (var x = 0; x < width; x++)
+            {
+                if (middle && x == innerLeft) x = innerRight;
+                if (x >= width) break;
+                var px = MathF.Abs(x + 0.5f - cx) - (hx - r);
+                var py = MathF.Abs(y + 0.5f - cy) - (hy - r);
+                var ox = MathF.Max(px, 0);
+                var oy = MathF.Max(py, 0);
+                var outside = MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(px, py), 0) - r;
+                if (outside >= reach) continue;
+                var fade = outside <= 0 ? 1 : 1 - outside / reach;
+                var i = (y * width + x) * 4;
+                pixels[i] = shadow.Red;
+                pixels[i + 1] = shadow.Green;
+                pixels[i + 2] = shadow.Blue;
+                pixels[i + 3] = (byte)(255 * alpha * fade * fade + 0.5f);
+            }
         }
     }
 
