@@ -43,7 +43,6 @@ public static class GameSetup
         // Made before the first scene, so that it starts (and loads the player data) before anything reads it.
         _ = GlobalDataManager.Instance;
         _ = Ads.AdsControl.Instance;
-        SoundManager.CreateForGame();
         return true;
     }
 }

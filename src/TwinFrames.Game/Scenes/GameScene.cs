@@ -46,6 +46,9 @@ public static class GameScene
         var art = GameArt.Current;
         var levels = LevelList.Current;
 
+        // Each scene lays out the sound manager; the first one made serves the whole run.
+        SoundManager.CreateForGame();
+
         // ---- World: the cameras and the two pictures ----
         var mainCamera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         mainCamera.Transform.LocalPosition = new Vector3(640, 360, -10);

@@ -37,6 +37,9 @@ public static class MainMenuScene
         _ = scene;
         var art = GameArt.Current;
 
+        // Each scene lays out the sound manager; the first one made serves the whole run.
+        SoundManager.CreateForGame();
+
         // ---- World: the camera (one unit is one virtual pixel) and the backdrop ----
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.LocalPosition = new Vector3(640, 360, -10);
