@@ -18,7 +18,8 @@ public class SaveInterruptionTests
         var rounds = 0;
 
         // Each round starts the saving process afresh and kills it a random moment after it began saving.
-        for (var round = 0; round < 25 && watch.Elapsed < TimeSpan.FromSeconds(3); round++, rounds++)
+        // At least three rounds, however slow a loaded machine starts processes; more while time allows.
+        for (var round = 0; round < 25 && (round < 3 || watch.Elapsed < TimeSpan.FromSeconds(3)); round++, rounds++)
         {
             using var child = StartSaveLoop(game, settings);
             var ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
