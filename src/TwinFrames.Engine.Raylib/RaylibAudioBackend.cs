@@ -31,9 +31,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>True once the audio device is open and playing.</summary>
     public bool IsAudible { get; private set; }
 
-    /// <summary>True once <see cref="WindowHost"/> has tried to open the device.</summary>
-    public bool IsStarted { get; private set; }
-
     public void Play(int voice, AudioClip clip, string group, bool loop, float volume)
     {
         if (!OnAudioThread()) return;
@@ -103,7 +100,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     internal void Open()
     {
         _thread = Environment.CurrentManagedThreadId;
-        IsStarted = true;
         NativeQuiet.SilenceAlsa();
         NativeQuiet.Muted = true;
         try

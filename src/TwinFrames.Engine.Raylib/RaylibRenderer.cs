@@ -28,13 +28,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private int _thread = -1;
     private bool _wrongThreadReported;
 
-    /// <summary>True while the window is open and this renderer draws into it.</summary>
-    public bool IsAttached => _textures is not null;
-
-    internal TextureCache? Textures => _textures;
-
-    internal FontLibrary? Fonts => _fonts;
-
     public void Render(DrawList frame)
     {
         if (!OnWindowThread()) return;

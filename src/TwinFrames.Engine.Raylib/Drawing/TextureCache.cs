@@ -17,8 +17,6 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly List<int> _dead = [];
     private Texture2D _placeholder;
 
-    public int Count => _entries.Count;
-
     /// <summary>The GL texture id to draw <paramref name="texture"/> with.</summary>
     public uint Get(EngineTexture texture)
     {

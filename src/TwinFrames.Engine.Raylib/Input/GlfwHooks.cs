@@ -22,8 +22,6 @@ internal static unsafe class GlfwHooks
     private static nint _window;
     private static List<PointerRecord>? _sink;
 
-    public static bool Installed => _sink is not null;
-
     /// <summary>Routes the open window's button and wheel events into <paramref name="sink"/>; on failure says why.</summary>
     public static bool TryInstall(List<PointerRecord> sink, out string failure)
     {

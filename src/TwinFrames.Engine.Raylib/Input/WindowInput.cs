@@ -29,9 +29,6 @@ internal sealed class WindowInput : IInputSource, IInputSink
     private bool _swallowed;
     private bool _hooked;
 
-    /// <summary>True when every button event reaches the game, however short.</summary>
-    public bool SeesEveryClick => _hooked;
-
     /// <summary>Set by F11: the host switches between a window and full screen.</summary>
     public bool FullScreenRequested { get; set; }
 

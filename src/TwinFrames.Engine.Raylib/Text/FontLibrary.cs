@@ -38,11 +38,6 @@ internal sealed unsafe class FontLibrary : IGlyphMetrics, IDisposable
         else Log.Info($"Text font: {faces.Regular}" + (faces.Bold is null ? " (bold imitated)" : $", bold {faces.Bold}") + $" (from {faces.Origin})");
     }
 
-    /// <summary>True when text falls back to raylib's built-in font.</summary>
-    public bool UsesBuiltInFont => _faces.Regular is null;
-
-    public int LoadedAtlases => _fonts.Count;
-
     /// <summary>Makes sure the characters of <paramref name="text"/> are in the atlases.</summary>
     public void Require(string? text)
     {
