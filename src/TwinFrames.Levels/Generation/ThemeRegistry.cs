@@ -13,6 +13,8 @@ public static class ThemeRegistry
         new HarbourTheme(),
         new TownStreetTheme(),
         new BeachTheme(),
+        new UnderwaterTheme(),
+        new ForestTheme(),
     ];
 
     public static ILevelTheme? Find(string id) => All.FirstOrDefault(t => t.Id == id);

@@ -68,11 +68,13 @@ public sealed class ForestTheme : ILevelTheme
         private readonly ThemeRandom _r = random;
         private readonly List<DifferenceCandidate> _candidates = [];
         private readonly List<DesignRect> _taken = [];
-        private readonly List<(float Depth, int Order, Action<GroupBuilder> Draw)> _middle = [];
+        private readonly List<(float Depth, int Order, string Id, Action<GroupBuilder> Draw)> _middle = [];
+        private readonly List<(float Depth, DifferenceKind Kind, string Description, SceneNode Node)> _middleAdditions = [];
         private SceneBuilder _scene = null!;
         private Palette _p = null!;
         private Vector2 _sun;
         private float _streamTopX, _streamBend, _streamBottomX;
+        private DesignRect _cabin = DesignRect.Empty;
 
         public ThemeScene Paint()
         {
@@ -86,31 +88,54 @@ public sealed class ForestTheme : ILevelTheme
             _streamTopX = _r.Range(620, 980);
             _streamBend = _r.Range(300, 1300);
             _streamBottomX = _r.Range(480, 1120);
-            bool frameLeft = _r.Chance(0.5);
-            bool frameBoth = _r.Chance(0.35);
+            int frame = _r.Int(0, 20);
+            bool frameLeft = frame is >= 3 and < 10 or >= 17;
+            bool frameRight = frame >= 10;
 
-            PlanForeground(frameLeft, frameBoth);
+            PlanForeground(frameLeft, frameRight);
             Sky(background);
             Ridges(background);
             Ground(middle);
-            PlanCabin();
+            if (_r.Chance(0.75))
+                PlanCabin();
             PlanAnimals();
             PlanTrees();
+            PlanBackTrees();
             PlanSmallThings();
             foreach (var item in _middle.OrderBy(m => m.Depth).ThenBy(m => m.Order))
                 item.Draw(middle);
             SunRays(light);
             _foreground(foreground);
             OfferAdditions();
+            OfferMiddleAdditions();
             return new ThemeScene(_scene.Build(), _candidates);
         }
 
         private Action<GroupBuilder> _foreground = _ => { };
 
-        private void Offer(DifferenceKind kind, string description, params SceneEdit[] edits) =>
-            _candidates.Add(new DifferenceCandidate(kind, description, edits));
+        private bool _quiet;
 
-        private void Later(float depth, Action<GroupBuilder> draw) => _middle.Add((depth, _middle.Count, draw));
+        private void Offer(DifferenceKind kind, string description, params SceneEdit[] edits)
+        {
+            if (!_quiet)
+                _candidates.Add(new DifferenceCandidate(kind, description, edits));
+        }
+
+        /// <summary>Draws an object of the middle later, in order of depth; <paramref name="id"/> is the first node it adds.</summary>
+        private void Later(float depth, string id, Action<GroupBuilder> draw) => _middle.Add((depth, _middle.Count, id, draw));
+
+        /// <summary>Offers an object that comes into the middle, slotted in by depth so that nearer things still cover it.</summary>
+        private void OfferInMiddle(float depth, DifferenceKind kind, string description, SceneNode node) =>
+            _middleAdditions.Add((depth, kind, description, node));
+
+        private void OfferMiddleAdditions()
+        {
+            foreach (var (depth, kind, description, node) in _middleAdditions)
+            {
+                var next = _middle.Where(m => m.Depth > depth).OrderBy(m => m.Depth).ThenBy(m => m.Order).Select(m => m.Id).FirstOrDefault();
+                Offer(kind, description, new AddEdit(node) { Parent = "middle", Before = next });
+            }
+        }
 
         /// <summary>How large a thing standing at this height of the picture is drawn: small far away, large in front.</summary>
         private static float Depth(float y) => 0.5f + (y - Horizon) / (1200 - Horizon) * 0.75f;
@@ -156,10 +181,13 @@ public sealed class ForestTheme : ILevelTheme
             return null;
         }
 
+        /// <summary>An object drawn apart from the scene, for an addition; its own candidates are not offered.</summary>
         private GroupNode Detached(string id, Action<GroupBuilder> draw)
         {
             var builder = new SceneBuilder(default);
+            _quiet = true;
             draw(builder.Layer("_"));
+            _quiet = false;
             var node = ((GroupNode)builder.Build().Nodes[0]).Children[0];
             foreach (var inner in SceneGeometry.AllNodes(new VectorScene(default, [node])))
             {
@@ -187,28 +215,34 @@ public sealed class ForestTheme : ILevelTheme
                 Stroke = _p.Sun.Darken(0.2),
                 StrokeWidth = 4,
             });
-            Offer(DifferenceKind.Resize, "the sun is smaller", new ScaleEdit("sun-disc", new Vector2(0.55f, 0.55f)) { Pivot = Vector2.Zero });
+            // A pale sun on a pale sky changes too little in lightness to be fair.
+            var skyBehind = _p.SkyTop.Mix(_p.SkyBottom, _sun.Y / 620);
+            if (Math.Abs(_p.Sun.Lightness - skyBehind.Lightness) >= 18)
+                Offer(DifferenceKind.Resize, "the sun is smaller", new ScaleEdit("sun-disc", new Vector2(0.55f, 0.55f)) { Pivot = Vector2.Zero });
 
             int clouds = _r.Int(1, 4);
             for (int i = 0; i < clouds; i++)
             {
-                float scale = _r.Range(0.7f, 1.1f);
+                float scale = _r.Range(0.9f, 1.25f);
                 if (FindSpot(160, 1440, 160, 360, 130 * scale, 115 * scale, false) is not { } spot)
                     continue;
                 string id = _scene.NewId("cloud");
                 Cloud(layer, id, spot.X, spot.Y - 45 * scale, scale);
-                Offer(DifferenceKind.Remove, "a cloud is gone", new RemoveEdit(id));
+                if (_r.Chance(0.5))
+                    Offer(DifferenceKind.Remove, "a cloud is gone", new RemoveEdit(id));
+                else
+                    Offer(DifferenceKind.Move, "a cloud has drifted", new MoveEdit(id, new Vector2(spot.X > 800 ? -190 : 190, 0)));
             }
 
-            if (FindSpot(200, 1400, 150, 380, 130, 90, false) is { } flock)
+            if (FindSpot(240, 1360, 170, 400, 200, 110, false) is { } flock)
             {
                 var birds = layer.Group("birds");
                 birds.Transform = Place(flock.X, flock.Y - 45);
                 bool left = _r.Chance(0.5);
                 for (int i = 0; i < 3; i++)
                 {
-                    float bx = (i - 1) * 95 + _r.Range(-10, 10), by = (i == 1 ? -26 : 14) + _r.Range(-8, 8);
-                    FlyingBird(birds, bx, by, _r.Range(1.4f, 1.7f), left);
+                    float bx = (i - 1) * 120 + _r.Range(-10, 10), by = (i == 1 ? -26 : 14) + _r.Range(-8, 8);
+                    FlyingBird(birds, bx, by, _r.Range(1.8f, 2.1f), left);
                 }
                 Offer(DifferenceKind.Remove, "the birds have flown away", new RemoveEdit("birds"));
             }
@@ -260,11 +294,12 @@ public sealed class ForestTheme : ILevelTheme
 
             // The edge of the forest behind the clearing: full pines, darker and nearer than the rows.
             var edge = _p.Pine.Mix(_p.FarTrees, 0.45);
+            var forestEdge = layer.Group("forest-edge");
             float x = _r.Range(-40, 20);
             while (x < 1640)
             {
                 float h = _r.Range(150, 260), baseY = _r.Range(650, 672);
-                var pine = layer.Group();
+                var pine = forestEdge.Group();
                 pine.Transform = Place(x, baseY, h / 380);
                 for (int i = 0; i < 4; i++)
                 {
@@ -320,11 +355,12 @@ public sealed class ForestTheme : ILevelTheme
 
             // Soft patches of light and shade on the forest floor.
             int patches = _r.Int(4, 7);
+            var floor = layer.Group("floor-light");
             for (int i = 0; i < patches; i++)
             {
                 float px = _r.Range(80, 1520), py = _r.Range(700, 1120), s = Depth(py);
                 var shade = _r.Chance(0.5) ? _p.GroundTop.Lighten(0.12) : _p.GroundBottom.Darken(0.05);
-                layer.Add(new EllipseNode(px, py, 190 * s, 34 * s) { Fill = shade.WithAlpha(110) });
+                floor.Add(new EllipseNode(px, py, 190 * s, 34 * s) { Fill = shade.WithAlpha(110) });
             }
 
             // The stream: narrow where it comes out of the trees, wide where it runs past the viewer.
@@ -356,26 +392,28 @@ public sealed class ForestTheme : ILevelTheme
                 Stroke = mud.Darken(0.3),
                 StrokeWidth = 3,
             });
+            var ripples = layer.Group("ripples");
             for (int i = 0; i < 9; i++)
             {
                 float y = _r.Range(700, 1180), half = StreamHalf(y), cx = StreamX(y) + _r.Range(-0.5f, 0.5f) * half;
                 float len = half * _r.Range(0.25f, 0.45f);
-                layer.Add(new PathNode(new PathData().MoveTo(cx - len, y).QuadTo(cx, y - 6 * Depth(y), cx + len, y).ToString())
+                ripples.Add(new PathNode(new PathData().MoveTo(cx - len, y).QuadTo(cx, y - 6 * Depth(y), cx + len, y).ToString())
                 {
                     Stroke = C("#ffffff").WithAlpha(170),
                     StrokeWidth = 2 + 2 * Depth(y),
                 });
             }
 
-            int tufts = _r.Int(8, 13);
+            int tufts = _r.Int(10, 16);
             var grass = _p.GroundBottom.Darken(0.2);
+            var tuftGroup = layer.Group("tufts");
             for (int i = 0; i < tufts; i++)
             {
                 float tx = _r.Range(30, 1570), ty = _r.Range(690, 1080);
                 if (!ClearOfStream(tx - 15, tx + 15, ty, 10))
                     continue;
                 float s = Depth(ty);
-                layer.Add(new PathNode(new PathData().MoveTo(tx - 14 * s, ty).LineTo(tx - 9 * s, ty - 16 * s).LineTo(tx - 3 * s, ty).LineTo(tx, ty - 22 * s)
+                tuftGroup.Add(new PathNode(new PathData().MoveTo(tx - 14 * s, ty).LineTo(tx - 9 * s, ty - 16 * s).LineTo(tx - 3 * s, ty).LineTo(tx, ty - 22 * s)
                     .LineTo(tx + 4 * s, ty).LineTo(tx + 10 * s, ty - 15 * s).LineTo(tx + 14 * s, ty).ToString())
                 {
                     Stroke = grass,
@@ -416,11 +454,11 @@ public sealed class ForestTheme : ILevelTheme
                 for (int i = 0; i < 3; i++)
                 {
                     string id = _scene.NewId("stone");
-                    float sx = cx + (i - 1) * half * 0.66f;
+                    float sx = cx + (i - 1) * Math.Max(half * 0.66f, 150 * s);
                     var g = layer.Group(id);
                     g.Transform = Place(sx, y + (i - 1) * 6, s);
-                    g.Add(new EllipseNode(0, 0, 66, 30) { Fill = new RadialGradientPaint(new(-18, -16), 80, stone.Lighten(0.35), stone.Darken(0.15)), Stroke = Ink(stone), StrokeWidth = 3 });
-                    g.Add(new EllipseNode(-12, -10, 26, 8) { Fill = stone.Lighten(0.5).WithAlpha(180) });
+                    g.Add(new EllipseNode(0, 0, 84, 38) { Fill = new RadialGradientPaint(new(-22, -20), 100, stone.Lighten(0.35), stone.Darken(0.15)), Stroke = Ink(stone), StrokeWidth = 3 });
+                    g.Add(new EllipseNode(-16, -13, 32, 10) { Fill = stone.Lighten(0.5).WithAlpha(180) });
                     if (i != 1)
                         Offer(DifferenceKind.Remove, "a stepping stone is gone", new RemoveEdit(id));
                 }
@@ -429,20 +467,27 @@ public sealed class ForestTheme : ILevelTheme
 
         private void PlanCabin()
         {
-            bool left = StreamX(800) > 800;
-            float x = left ? _r.Range(240, Math.Min(520, StreamX(800) - 300)) : _r.Range(Math.Max(1080, StreamX(800) + 300), 1360);
-            float y = _r.Range(790, 840);
-            float s = 1.05f;
-            var box = new DesignRect(x - 200 * s, y - 380 * s, x + 200 * s, y + 10);
-            if (!ClearOfStream(box.Left, box.Right, y) || _taken.Any(t => t.Intersects(box)))
+            float x = 0, y = 0, s = 0;
+            var box = DesignRect.Empty;
+            for (int attempt = 0; attempt < 40 && box.IsEmpty; attempt++)
+            {
+                x = _r.Range(300, 1300);
+                y = _r.Range(790, 840);
+                s = _r.Range(1.1f, 1.3f);
+                var tried = new DesignRect(x - 200 * s, y - 380 * s, x + 200 * s, y + 10);
+                if (ClearOfStream(tried.Left, tried.Right, y) && ClearOfStream(tried.Left, tried.Right, y - 60) && _taken.All(t => !t.Intersects(tried)))
+                    box = tried;
+            }
+            if (box.IsEmpty)
                 return;
             _taken.Add(box);
+            _cabin = box;
             bool woodLeft = x > 800;
             var pile = new DesignRect(woodLeft ? box.Left - 130 : box.Right, y - 90, woodLeft ? box.Left : box.Right + 130, y);
             bool withPile = pile.Left > 40 && pile.Right < 1560 && _taken.All(t => !t.Intersects(pile)) && ClearOfStream(pile.Left, pile.Right, y);
             if (withPile)
                 _taken.Add(pile);
-            Later(y, layer =>
+            Later(y, "cabin", layer =>
             {
                 Cabin(layer, x, y, s);
                 if (withPile)
@@ -514,9 +559,9 @@ public sealed class ForestTheme : ILevelTheme
             string smokeId = "cabin-smoke";
             var puffs = new GroupNode(
             [
-                new EllipseNode(chimneyX + 23, -362, 24, 18) { Fill = C("#b4b6ba"), Stroke = C("#85878c"), StrokeWidth = 2.5f },
-                new EllipseNode(chimneyX + 44, -402, 30, 22) { Fill = C("#c2c4c8"), Stroke = C("#85878c"), StrokeWidth = 2.5f },
-                new EllipseNode(chimneyX + 74, -446, 36, 26) { Fill = C("#d0d2d6"), Stroke = C("#85878c"), StrokeWidth = 2.5f },
+                new EllipseNode(chimneyX + 28, -372, 28, 22) { Fill = C("#8f9196"), Stroke = C("#5d5f64"), StrokeWidth = 3 },
+                new EllipseNode(chimneyX + 50, -418, 34, 26) { Fill = C("#9d9fa4"), Stroke = C("#5d5f64"), StrokeWidth = 3 },
+                new EllipseNode(chimneyX + 82, -468, 40, 30) { Fill = C("#abadb2"), Stroke = C("#5d5f64"), StrokeWidth = 3 },
             ])
             { Id = smokeId, Transform = Place(x, y, s) };
             if (_r.Chance(0.5))
@@ -527,7 +572,7 @@ public sealed class ForestTheme : ILevelTheme
             else
             {
                 _scene.Reserve(smokeId);
-                Offer(DifferenceKind.Add, "smoke rises from the chimney", new AddEdit(puffs) { Parent = "middle" });
+                OfferInMiddle(y + 0.01f, DifferenceKind.Add, "smoke rises from the chimney", puffs);
             }
 
             _scene.Reserve("cabin-flowerbox");
@@ -559,16 +604,23 @@ public sealed class ForestTheme : ILevelTheme
 
         private void PlanAnimals()
         {
+            // Either animal may be missing from the first picture and come into the second.
             int which = _r.Int(0, 3);
-            if (which != 1 && FindSpot(160, 1440, 860, 990, 120, 360) is { } deer)
+            if (FindSpot(160, 1440, 860, 990, 200, 400) is { } deer)
             {
                 bool left = deer.X > 800;
-                Later(deer.Y, layer => Deer(layer, deer.X, deer.Y, Depth(deer.Y) * 0.85f, left));
+                if (which != 1)
+                    Later(deer.Y, "deer", layer => Deer(layer, deer.X, deer.Y, Depth(deer.Y) * 0.95f, left));
+                else
+                    OfferInMiddle(deer.Y, DifferenceKind.Add, "a deer has come out of the trees", Detached("deer", g => Deer(g, deer.X, deer.Y, Depth(deer.Y) * 0.95f, left)));
             }
-            if (which != 0 && FindSpot(160, 1440, 880, 1020, 110, 130) is { } fox)
+            if (FindSpot(160, 1440, 880, 1020, 200, 160) is { } fox)
             {
                 bool left = _r.Chance(0.5);
-                Later(fox.Y, layer => Fox(layer, fox.X, fox.Y, Depth(fox.Y), left));
+                if (which != 0)
+                    Later(fox.Y, "fox", layer => Fox(layer, fox.X, fox.Y, Depth(fox.Y) * 1.2f, left));
+                else
+                    OfferInMiddle(fox.Y, DifferenceKind.Add, "a fox has come by", Detached("fox", g => Fox(g, fox.X, fox.Y, Depth(fox.Y) * 1.2f, left)));
             }
         }
 
@@ -622,7 +674,7 @@ public sealed class ForestTheme : ILevelTheme
                 .MoveTo(154, -376).LineTo(162, -410).ToString())
             {
                 Stroke = horn,
-                StrokeWidth = 13,
+                StrokeWidth = 15,
             });
             Offer(DifferenceKind.Detail, "the deer has lost its antlers", new RemoveEdit("deer-antlers"));
             Offer(DifferenceKind.Flip, "the deer looks the other way", new FlipEdit("deer") { Pivot = new Vector2(x, y) });
@@ -670,7 +722,7 @@ public sealed class ForestTheme : ILevelTheme
             head.Add(new EllipseNode(148, -100, 6, 5) { Fill = C("#1f1f1f") });
             head.Add(new EllipseNode(98, -116, 5, 5) { Fill = C("#1f1f1f") });
             Offer(DifferenceKind.Flip, "the fox faces the other way", new FlipEdit("fox") { Pivot = new Vector2(x, y) });
-            Offer(DifferenceKind.Remove, "the fox's tail is gone", new RemoveEdit("fox-tail"));
+            Offer(DifferenceKind.Remove, "the fox is gone", new RemoveEdit("fox"));
             Offer(DifferenceKind.Move, "the fox has trotted on", new MoveEdit("fox", new Vector2(x > 800 ? -150 : 150, 0)));
         }
 
@@ -687,7 +739,7 @@ public sealed class ForestTheme : ILevelTheme
                 float scale = Depth(spot.Y) * size;
                 string id = _scene.NewId(pine ? "pine" : "tree");
                 bool apples = !pine && _r.Chance(0.3);
-                Later(spot.Y, layer =>
+                Later(spot.Y, id, layer =>
                 {
                     if (pine)
                         Pine(layer, id, spot.X, spot.Y, scale);
@@ -713,7 +765,30 @@ public sealed class ForestTheme : ILevelTheme
             }
         }
 
-        private void Tree(GroupBuilder layer, string id, float x, float y, float scale, bool apples)
+        private void PlanBackTrees()
+        {
+            // Trees along the back of the clearing may stand behind one another: that is what makes it a forest.
+            int count = _r.Int(5, 10);
+            for (int i = 0; i < count; i++)
+            {
+                float x = _r.Range(60, 1540), y = _r.Range(664, 716), size = _r.Range(0.85f, 1.2f);
+                bool pine = _r.Chance(0.6);
+                float s = Depth(y) * size, half = (pine ? 112 : 122) * s;
+                if (!ClearOfStream(x - half, x + half, y, 20) || _cabin.Intersects(new DesignRect(x - half, y - 400 * s, x + half, y)))
+                    continue;
+                string id = _scene.NewId(pine ? "back-pine" : "back-tree");
+                // Drawn before everything else in the clearing, so that they never hide a difference.
+                Later(y - 1000, id, layer =>
+                {
+                    if (pine)
+                        Pine(layer, id, x, y, s);
+                    else
+                        Tree(layer, id, x, y, s, false, false);
+                });
+            }
+        }
+
+        private void Tree(GroupBuilder layer, string id, float x, float y, float scale, bool apples, bool offer = true)
         {
             var tree = layer.Group(id);
             tree.Transform = Place(x, y, scale);
@@ -738,13 +813,15 @@ public sealed class ForestTheme : ILevelTheme
                 Stroke = leaves.Darken(0.3),
                 StrokeWidth = 3,
             });
+            if (!offer)
+                return;
             if (apples)
             {
                 var fruit = tree.Group(id + "-fruit");
                 (float X, float Y)[] at = [(-64, -184), (-18, -210), (34, -244), (60, -176), (-40, -262), (10, -160), (-80, -220), (70, -220), (0, -270)];
                 var apple = new[] { C("#8e1216"), C("#f7d13a") }.MaxBy(c => Math.Abs(c.Lightness - leaves.Lightness));
                 foreach (var a in at)
-                    fruit.Add(new EllipseNode(a.X, a.Y, 17, 17) { Fill = apple, Stroke = C("#4e0a08"), StrokeWidth = 2.5f });
+                    fruit.Add(new EllipseNode(a.X, a.Y, 20, 20) { Fill = apple, Stroke = C("#4e0a08"), StrokeWidth = 2.5f });
                 Offer(DifferenceKind.Detail, "the apples have gone from a tree", new RemoveEdit(id + "-fruit"));
             }
             else
@@ -780,12 +857,13 @@ public sealed class ForestTheme : ILevelTheme
             int rocks = _r.Int(2, 4);
             for (int i = 0; i < rocks; i++)
             {
-                if (FindSpot(120, 1480, 820, 1040, 80, 90) is not { } spot)
+                if (FindSpot(120, 1480, 820, 1040, 100, 100) is not { } spot)
                     continue;
                 string id = _scene.NewId("rock");
                 float size = _r.Range(0.85f, 1.2f);
-                Later(spot.Y, layer => Rock(layer, id, spot.X, spot.Y, Depth(spot.Y) * size));
-                if (_r.Chance(0.5))
+                Later(spot.Y, id, layer => Rock(layer, id, spot.X, spot.Y, Depth(spot.Y) * size));
+                float grown = 84 * size * Depth(spot.Y) * 1.4f;
+                if (_r.Chance(0.5) || spot.X - grown < 45 || spot.X + grown > 1555)
                     Offer(DifferenceKind.Remove, "a rock is gone", new RemoveEdit(id));
                 else
                     Offer(DifferenceKind.Resize, "a rock is bigger", new ScaleEdit(id, new Vector2(1.4f, 1.4f)) { Pivot = new Vector2(spot.X, spot.Y) });
@@ -798,7 +876,7 @@ public sealed class ForestTheme : ILevelTheme
                     continue;
                 string id = _scene.NewId("mushrooms");
                 bool red = _r.Chance(0.6);
-                Later(spot.Y, layer => Mushrooms(layer, id, spot.X, spot.Y, Depth(spot.Y) * 1.5f, red));
+                Later(spot.Y, id, layer => Mushrooms(layer, id, spot.X, spot.Y, Depth(spot.Y) * 1.5f, red));
             }
 
             int bushes = _r.Int(1, 4);
@@ -807,20 +885,20 @@ public sealed class ForestTheme : ILevelTheme
                 if (FindSpot(120, 1480, 720, 900, 90, 100) is not { } spot)
                     continue;
                 string id = _scene.NewId("shrub");
-                Later(spot.Y, layer => Shrub(layer, id, spot.X, spot.Y, Depth(spot.Y)));
+                Later(spot.Y, id, layer => Shrub(layer, id, spot.X, spot.Y, Depth(spot.Y)));
                 Offer(DifferenceKind.Remove, "a bush is gone", new RemoveEdit(id));
             }
 
-            if (FindSpot(160, 1440, 860, 1030, 150, 80) is { } log)
+            if (FindSpot(160, 1440, 860, 1030, 165, 90) is { } log)
             {
                 bool mirrored = _r.Chance(0.5);
-                Later(log.Y, layer => FallenLog(layer, log.X, log.Y, Depth(log.Y), mirrored));
+                Later(log.Y, "log", layer => FallenLog(layer, log.X, log.Y, Depth(log.Y), mirrored));
             }
 
             if (FindSpot(140, 1460, 840, 1010, 80, 120) is { } stump)
             {
                 bool axe = _r.Chance(0.5);
-                Later(stump.Y, layer => Stump(layer, stump.X, stump.Y, Depth(stump.Y) * 1.1f, axe));
+                Later(stump.Y, "stump", layer => Stump(layer, stump.X, stump.Y, Depth(stump.Y) * 1.1f, axe));
             }
         }
 
@@ -828,7 +906,10 @@ public sealed class ForestTheme : ILevelTheme
         {
             var rock = layer.Group(id);
             rock.Transform = Place(x, y, scale, _r.Chance(0.5));
-            var stone = _r.Pick(new[] { C("#9b9d9a"), C("#8f8a82"), C("#a3a8ad") });
+            var ground = _p.GroundTop.Mix(_p.GroundBottom, 0.4);
+            var stone = new[] { C("#c9ccc8"), C("#6c7075"), C("#d4cfc4"), C("#5f5a55") }.Where(c => Math.Abs(c.Lightness - ground.Lightness) >= 18).ToArray() is { Length: > 0 } fair
+                ? _r.Pick(fair)
+                : C("#e0e2de");
             rock.Add(new PathNode(new PathData().MoveTo(-78, 0).QuadTo(-84, -40, -48, -66).QuadTo(-10, -92, 30, -76).QuadTo(76, -60, 80, -18).QuadTo(82, 0, 70, 2).Close().ToString())
             {
                 Fill = new RadialGradientPaint(new(-24, -66), 120, stone.Lighten(0.35), stone.Darken(0.25)),
@@ -888,7 +969,7 @@ public sealed class ForestTheme : ILevelTheme
             var shrub = layer.Group(id);
             shrub.Transform = Place(x, y, scale);
             (float X, float Y, float R)[] blobs = [(-50, -34, 40), (0, -58, 50), (50, -34, 40), (0, -26, 46)];
-            var green = _p.Leaves.Mix(_p.Pine, 0.4);
+            var green = _p.Pine.Darken(0.15);
             foreach (var b in blobs)
                 shrub.Add(new EllipseNode(b.X, b.Y, b.R, b.R) { Stroke = Ink(green), StrokeWidth = 6 });
             foreach (var b in blobs)
@@ -921,6 +1002,7 @@ public sealed class ForestTheme : ILevelTheme
                 Stroke = Ink(bark),
                 StrokeWidth = 3,
             });
+            branch.Transform = Matrix3x2.CreateScale(1.4f, new Vector2(-20, -60));
             branch.Add(new EllipseNode(-16, -146, 30, 20) { Fill = _p.Leaves, Stroke = Ink(_p.Leaves), StrokeWidth = 3 });
             branch.Add(new EllipseNode(-48, -118, 26, 16) { Fill = _p.Leaves.Darken(0.1), Stroke = Ink(_p.Leaves), StrokeWidth = 3, Transform = Matrix3x2.CreateRotation(0.5f, new Vector2(-48, -118)) });
             branch.Add(new EllipseNode(14, -114, 26, 16) { Fill = _p.Leaves.Lighten(0.1), Stroke = Ink(_p.Leaves), StrokeWidth = 3, Transform = Matrix3x2.CreateRotation(-0.5f, new Vector2(14, -114)) });
@@ -982,15 +1064,15 @@ public sealed class ForestTheme : ILevelTheme
             }
         }
 
-        private void PlanForeground(bool frameLeft, bool frameBoth)
+        private void PlanForeground(bool frameLeft, bool frameRight)
         {
             // The near trunks frame the clearing; the middle keeps clear of them so that its changes stay in sight.
-            if (frameLeft || frameBoth)
+            if (frameLeft)
             {
                 _taken.Add(new DesignRect(0, 0, 190, 1200));
                 _taken.Add(new DesignRect(0, 0, 470, 250));
             }
-            if (!frameLeft || frameBoth)
+            if (frameRight)
             {
                 _taken.Add(new DesignRect(1410, 0, 1600, 1200));
                 _taken.Add(new DesignRect(1130, 0, 1600, 250));
@@ -1000,7 +1082,7 @@ public sealed class ForestTheme : ILevelTheme
             int count = _r.Int(4, 7);
             for (int i = 0; i < count; i++)
             {
-                if (FindSpot(140, 1460, 1100, 1130, 110, 120, false) is { } spot)
+                if (FindSpot(140, 1460, 1100, 1130, 150, 140, false) is { } spot)
                     spots.Add((spot.X, spot.Y, _r.Int(0, 4)));
             }
 
@@ -1015,19 +1097,20 @@ public sealed class ForestTheme : ILevelTheme
                     Stroke = grass.Darken(0.35),
                     StrokeWidth = 3,
                 });
+                var nearGrass = layer.Group("near-grass");
                 for (int i = 0; i < 14; i++)
                 {
                     float tx = 60 + i * 110 + (i * 37 % 50), ty = 1170 + (i * 53 % 25);
-                    layer.Add(new PathNode(new PathData().MoveTo(tx - 20, ty).LineTo(tx - 12, ty - 26).LineTo(tx - 4, ty).LineTo(tx, ty - 34)
+                    nearGrass.Add(new PathNode(new PathData().MoveTo(tx - 20, ty).LineTo(tx - 12, ty - 26).LineTo(tx - 4, ty).LineTo(tx, ty - 34)
                         .LineTo(tx + 6, ty).LineTo(tx + 14, ty - 24).LineTo(tx + 20, ty).ToString())
                     {
                         Stroke = grass.Darken(0.45),
                         StrokeWidth = 3,
                     });
                 }
-                if (frameLeft || frameBoth)
+                if (frameLeft)
                     NearTrunk(layer, "near-trunk-left", false);
-                if (!frameLeft || frameBoth)
+                if (frameRight)
                     NearTrunk(layer, "near-trunk-right", true);
                 foreach (var (x, y, kind) in spots)
                 {
@@ -1081,7 +1164,7 @@ public sealed class ForestTheme : ILevelTheme
                 canopy.Add(new EllipseNode(b.X, b.Y, b.R, b.R * 0.8f) { Fill = fill });
 
             // A hollow in the trunk, where an owl may sit.
-            trunk.Add(new EllipseNode(95, 560, 30, 44) { Fill = C("#241710"), Stroke = bark.Darken(0.5), StrokeWidth = 4 });
+            trunk.Add(new EllipseNode(100, 560, 46, 68) { Fill = C("#241710"), Stroke = bark.Darken(0.5), StrokeWidth = 4 });
             string owlId = id + "-owl";
             _scene.Reserve(owlId);
             var owlColor = C("#9b7653");
@@ -1097,19 +1180,30 @@ public sealed class ForestTheme : ILevelTheme
                 new PolygonNode([new(-5, 0), new(5, 0), new(0, 10)]) { Fill = C("#e3a82b") },
                 new EllipseNode(0, 22, 18, 14) { Fill = owlColor.Lighten(0.35) },
             ])
-            { Id = owlId, Transform = Place(95, 566) };
+            { Id = owlId, Transform = Place(100, 568, 1.45f) };
             Offer(DifferenceKind.Add, "an owl looks out of the hollow", new AddEdit(owl) { Parent = id });
 
             string birdId = id + "-robin";
-            var robin = trunk.Group(birdId);
-            robin.Transform = Place(_r.Range(250, 320), 178 - 10, 1.2f, !right);
-            robin.Add(new EllipseNode(0, -22, 26, 20) { Fill = C("#6d5a4a"), Stroke = C("#2e241c"), StrokeWidth = 3 });
-            robin.Add(new EllipseNode(10, -16, 14, 12) { Fill = C("#e2622b") });
-            robin.Add(new EllipseNode(20, -40, 14, 13) { Fill = C("#6d5a4a"), Stroke = C("#2e241c"), StrokeWidth = 3 });
-            robin.Add(new PolygonNode([new(32, -42), new(44, -38), new(32, -34)]) { Fill = C("#e3a82b") });
-            robin.Add(new EllipseNode(24, -43, 3, 3) { Fill = C("#111111") });
-            robin.Add(new PolygonNode([new(-22, -24), new(-46, -32), new(-40, -16)]) { Fill = C("#5a4a3d"), Stroke = C("#2e241c"), StrokeWidth = 2 });
-            Offer(DifferenceKind.Remove, "the bird on the branch has flown", new RemoveEdit(birdId));
+            var robin = new GroupNode(
+            [
+                new EllipseNode(0, -22, 26, 20) { Fill = C("#6d5a4a"), Stroke = C("#2e241c"), StrokeWidth = 3 },
+                new EllipseNode(10, -16, 14, 12) { Fill = C("#e2622b") },
+                new EllipseNode(20, -40, 14, 13) { Fill = C("#6d5a4a"), Stroke = C("#2e241c"), StrokeWidth = 3 },
+                new PolygonNode([new(32, -42), new(44, -38), new(32, -34)]) { Fill = C("#e3a82b") },
+                new EllipseNode(24, -43, 3, 3) { Fill = C("#111111") },
+                new PolygonNode([new(-22, -24), new(-46, -32), new(-40, -16)]) { Fill = C("#5a4a3d"), Stroke = C("#2e241c"), StrokeWidth = 2 },
+            ])
+            { Id = birdId, Transform = Place(_r.Range(250, 300), 184, 1.8f, !right) };
+            if (_r.Chance(0.6))
+            {
+                trunk.Add(robin);
+                Offer(DifferenceKind.Remove, "the bird on the branch has flown", new RemoveEdit(birdId));
+            }
+            else
+            {
+                _scene.Reserve(birdId);
+                Offer(DifferenceKind.Add, "a bird sits on the branch", new AddEdit(robin) { Parent = id });
+            }
         }
 
         private void Fern(GroupBuilder layer, float x, float y)
@@ -1147,11 +1241,14 @@ public sealed class ForestTheme : ILevelTheme
             foreach (var b in blobs)
                 bush.Add(new EllipseNode(b.X, b.Y, b.R, b.R) { Fill = new RadialGradientPaint(new(-20, -80), 120, green.Lighten(0.25), green) });
             var berries = bush.Group(id + "-berries");
-            var berry = _r.Pick(new[] { C("#c0203a"), C("#3a3a9a") });
+            var berry = new[] { C("#ff4050"), C("#241850") }.MaxBy(c => Math.Abs(c.Lightness - green.Lightness));
             (float X, float Y)[] at = [(-62, -44), (-30, -74), (8, -96), (40, -64), (74, -36), (-10, -44), (26, -30), (-48, -18), (-70, -70), (60, -84), (0, -10)];
             foreach (var a in at)
                 berries.Add(new EllipseNode(a.X, a.Y, 12, 12) { Fill = berry, Stroke = Ink(berry), StrokeWidth = 2 });
-            Offer(DifferenceKind.Detail, "the berries have gone from a bush", new RemoveEdit(id + "-berries"));
+            if (_r.Chance(0.6))
+                Offer(DifferenceKind.Detail, "the berries have gone from a bush", new RemoveEdit(id + "-berries"));
+            else
+                Offer(DifferenceKind.Remove, "a bush is gone", new RemoveEdit(id));
         }
 
         private void Flowers(GroupBuilder layer, float x, float y)
@@ -1186,15 +1283,13 @@ public sealed class ForestTheme : ILevelTheme
             {
                 string id = _scene.NewId("mushrooms");
                 var node = Detached(id, layer => Mushrooms(layer, id, spot.X, spot.Y, Depth(spot.Y) * 1.5f, true));
-                // The cluster offers its own recolour when drawn; an added one must not.
-                _candidates.RemoveAt(_candidates.Count - 1);
-                Offer(DifferenceKind.Add, "more mushrooms have grown", new AddEdit(node) { Parent = "middle" });
+                OfferInMiddle(spot.Y, DifferenceKind.Add, "more mushrooms have grown", node);
             }
 
             if (FindSpot(240, 1360, 360, 600, 60, 80, false) is { } butterfly)
             {
                 _scene.Reserve("butterfly");
-                var wing = _r.Pick(new[] { C("#f39c12"), C("#5dade2"), C("#f1c40f") });
+                var wing = _r.Pick(new[] { C("#ffd84a"), C("#fbfbf2"), C("#ffb347") });
                 var ink = C("#2b2b2b");
                 var node = new GroupNode(
                 [
@@ -1209,12 +1304,12 @@ public sealed class ForestTheme : ILevelTheme
                 Offer(DifferenceKind.Add, "a butterfly flutters by", new AddEdit(node) { Parent = "light" });
             }
 
-            if (FindSpot(300, 1300, 160, 360, 90, 80, false) is { } birdSpot)
+            if (FindSpot(300, 1300, 180, 380, 120, 100, false) is { } birdSpot)
             {
                 _scene.Reserve("lone-bird");
                 var builder = new SceneBuilder(default);
                 var g = builder.Layer("_");
-                FlyingBird(g, 0, 0, 2.3f, _r.Chance(0.5));
+                FlyingBird(g, 0, 0, 3.2f, _r.Chance(0.5));
                 var bird = new GroupNode([((GroupNode)builder.Build().Nodes[0]).Children[0]]) { Id = "lone-bird", Transform = Place(birdSpot.X, birdSpot.Y - 40) };
                 Offer(DifferenceKind.Add, "a bird flies over the trees", new AddEdit(bird) { Parent = "background" });
             }
