@@ -44,6 +44,7 @@ public static class WindowHost
         var worldDraws = renderer is not null;
         renderer ??= new RaylibRenderer();
         var audio = world.Options.Audio as RaylibAudioBackend;
+        if (audio is null) Log.Warning("This world was built without the window's sound (WindowHost.CreateOptions): nothing will be heard");
         var input = new WindowInput();
         var previousSource = world.InputSource;
         var awake = new ScreenAwake();
