@@ -618,38 +618,38 @@ public sealed class UnderwaterTheme : ILevelTheme
                 }
                 case 2:
                 {
-                    // Fan coral.
-                    coral.Add(new RectNode(-7, -50, 14, 50) { Fill = color.Darken(0.2), Stroke = ink, StrokeWidth = 3 });
-                    coral.Add(new PathNode(new PathData().MoveTo(-100, -60).QuadTo(-110, -170, 0, -175).QuadTo(110, -170, 100, -60).QuadTo(50, -40, 0, -46).QuadTo(-50, -40, -100, -60).Close().ToString())
+                    // A sea fan, spreading flat from a narrow foot.
+                    coral.Add(new PathNode(new PathData().MoveTo(-14, 0).QuadTo(-40, -30, -96, -80).QuadTo(-120, -150, -60, -176).QuadTo(-20, -150, 0, -182)
+                        .QuadTo(20, -150, 60, -176).QuadTo(120, -150, 96, -80).QuadTo(40, -30, 14, 0).Close().ToString())
                     {
                         Id = id + "-body",
                         Fill = color,
                         Stroke = ink,
                         StrokeWidth = 4,
                     });
-                    var mesh = new PathData();
+                    var veins = new PathData();
                     for (int k = -4; k <= 4; k++)
-                        mesh.MoveTo(0, -50).LineTo(k * 22, -160 + Math.Abs(k) * 10);
+                        veins.MoveTo(0, -4).QuadTo(k * 10, -80, k * 24, -150 + Math.Abs(k) * 6);
                     for (int k = 1; k < 4; k++)
-                        mesh.MoveTo(-90 + k * 8, -60 - k * 28).QuadTo(0, -70 - k * 34, 90 - k * 8, -60 - k * 28);
-                    coral.Add(new PathNode(mesh.ToString()) { Stroke = color.Darken(0.3), StrokeWidth = 3 });
+                        veins.MoveTo(-26 - k * 20, -30 - k * 34).QuadTo(0, -44 - k * 38, 26 + k * 20, -30 - k * 34);
+                    coral.Add(new PathNode(veins.ToString()) { Stroke = color.Darken(0.3), StrokeWidth = 3 });
                     break;
                 }
                 case 4:
                 {
                     // A sea anemone, its tentacles waving.
-                    var body = coral.Group(id + "-body");
-                    body.Add(new PathNode(new PathData().MoveTo(-40, 0).LineTo(-34, -50).QuadTo(0, -60, 34, -50).LineTo(40, 0).Close().ToString())
-                    { Fill = Horizontal(-40, 40, color.Lighten(0.2), color.Darken(0.2)), Stroke = ink, StrokeWidth = 3 });
                     var tentacles = new PathData();
                     for (int k = 0; k < 11; k++)
                     {
-                        float tx = -50 + k * 10, lean = (k - 5) * 9;
-                        tentacles.MoveTo(tx * 0.7f, -50).QuadTo(tx + lean * 0.3f, -100, tx + lean, -130 + Math.Abs(k - 5) * 6);
+                        float tx = -50 + k * 10, lean = (k - 5) * 9, wave = k % 2 == 0 ? 10 : -10;
+                        tentacles.MoveTo(tx * 0.7f, -50).CubicTo(tx + wave, -80, tx + lean * 0.5f - wave, -104, tx + lean, -130 + Math.Abs(k - 5) * 6);
                     }
                     string data = tentacles.ToString();
-                    coral.Add(new PathNode(data) { Stroke = ink, StrokeWidth = 15 });
-                    body.Add(new PathNode(data) { Stroke = color.Lighten(0.15), StrokeWidth = 10 });
+                    coral.Add(new PathNode(data) { Stroke = ink, StrokeWidth = 14 });
+                    var body = coral.Group(id + "-body");
+                    body.Add(new PathNode(data) { Stroke = color.Lighten(0.3), StrokeWidth = 10 });
+                    body.Add(new PathNode(new PathData().MoveTo(-36, 0).QuadTo(-26, -26, -38, -52).QuadTo(0, -64, 38, -52).QuadTo(26, -26, 36, 0).Close().ToString())
+                    { Fill = Horizontal(-40, 40, color.Darken(0.05), color.Darken(0.3)), Stroke = ink, StrokeWidth = 3 });
                     break;
                 }
                 default:
