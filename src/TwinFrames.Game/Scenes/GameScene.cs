@@ -131,12 +131,12 @@ public static class GameScene
         var coins = coinLabel.GameObject.AddComponent<CoinCounter>();
 
         var hintButton = Button(bar.Transform, "HintButton", new Vector2(1196, HudHeight / 2), new Vector2(140, 56), ButtonColor.Orange, null, art.Hint, gm.Hint);
-        var buy = hintButton.GameObject.AddComponent<BuyHintButton>();
-        buy.BuyWithCoins = Group(hintButton.Transform, "BuyWithCoins", new Vector2(92, 28), new Vector2(84, 50));
-        Icon(buy.BuyWithCoins.Transform, "Coin", art.Coin, new Vector2(20, 25), new Vector2(30, 30));
-        Label(buy.BuyWithCoins.Transform, "Price", GameManager.HINT_COINS.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(58, 25), new Vector2(50, 40), 26, Color.White, bold: true);
-        buy.BuyWithAds = Group(hintButton.Transform, "BuyWithAds", new Vector2(92, 28), new Vector2(84, 50));
-        Icon(buy.BuyWithAds.Transform, "Video", art.Video, new Vector2(42, 25), new Vector2(40, 40));
+        var withCoins = Group(hintButton.Transform, "BuyWithCoins", new Vector2(92, 28), new Vector2(84, 50));
+        Icon(withCoins.Transform, "Coin", art.Coin, new Vector2(20, 25), new Vector2(30, 30));
+        Label(withCoins.Transform, "Price", GameManager.HINT_COINS.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(58, 25), new Vector2(50, 40), 26, Color.White, bold: true);
+        var withAds = Group(hintButton.Transform, "BuyWithAds", new Vector2(92, 28), new Vector2(84, 50));
+        Icon(withAds.Transform, "Video", art.Video, new Vector2(42, 25), new Vector2(40, 40));
+        hintButton.GameObject.AddComponent(new BuyHintButton { BuyWithCoins = withCoins, BuyWithAds = withAds });
 
         var tutorial = TutorialOverlay(hud.Transform);
         var abandonar = ExitPanel(hud.Transform, gm);
