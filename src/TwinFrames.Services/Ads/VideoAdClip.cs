@@ -44,10 +44,11 @@ internal static class VideoAdClip
 
         for (var c = 0; c < 2; c++)
         {
-            var cloud = Group(frame.Transform, "Cloud", new Vector2(380 + c * 300, size.Y - 70 - c * 40), new Vector2(160, 80));
-            Disc(cloud.Transform, "Puff", new Vector2(50, 36), new Vector2(70, 56), Color.White);
-            Disc(cloud.Transform, "Puff", new Vector2(88, 46), new Vector2(84, 72), Color.White);
-            Disc(cloud.Transform, "Puff", new Vector2(122, 34), new Vector2(64, 50), Color.White);
+            // High in the sky, clear of the title.
+            var cloud = Group(frame.Transform, "Cloud", new Vector2(360 + c * 330, size.Y - 34 - c * 8), new Vector2(130, 56));
+            Disc(cloud.Transform, "Puff", new Vector2(38, 24), new Vector2(56, 40), Color.White);
+            Disc(cloud.Transform, "Puff", new Vector2(70, 30), new Vector2(66, 50), Color.White);
+            Disc(cloud.Transform, "Puff", new Vector2(98, 23), new Vector2(50, 36), Color.White);
             tweens.MoveBy(cloud, new Vector3(c == 0 ? 110 : -90, 0, 0), 3.5f + c).Ease(Ease.InOutSine).Loop(LoopType.PingPong).IgnoreTimeScale();
         }
 
@@ -76,10 +77,10 @@ internal static class VideoAdClip
         Label(bag.Transform, "BagText", "BOING\nBEANS", new Vector2(75, 100), new Vector2(140, 110), 30, Color.White);
         tweens.ScaleTo(bag, new Vector3(1.07f, 1.07f, 1), 0.6f).Ease(Ease.InOutSine).Loop(LoopType.PingPong).IgnoreTimeScale();
 
-        var title = Label(frame.Transform, "AdTitle", "BOING BEANS!", new Vector2(size.X / 2, size.Y - 90), new Vector2(600, 80), 64, Color.White);
+        var title = Label(frame.Transform, "AdTitle", "BOING BEANS!", new Vector2(size.X / 2, size.Y - 110), new Vector2(600, 70), 58, Color.White);
         tweens.ScaleTo(title.GameObject, new Vector3(1.1f, 1.1f, 1), 0.7f).Ease(Ease.InOutSine).Loop(LoopType.PingPong).IgnoreTimeScale();
 
-        var tagline = Label(frame.Transform, "AdTagline", "They bounce. You smile.", new Vector2(size.X / 2, size.Y - 160), new Vector2(600, 44), 30, Ink);
+        var tagline = Label(frame.Transform, "AdTagline", "They bounce. You smile.", new Vector2(size.X / 2, size.Y - 172), new Vector2(600, 44), 30, Ink);
         tagline.Transform.LocalScale = new Vector3(0, 0, 1);
         tweens.ScaleTo(tagline.GameObject, Vector3.One, 1.2f).Ease(Ease.OutBack).IgnoreTimeScale();
         return frame;

@@ -24,7 +24,7 @@ public sealed class VideoAdOverlay : Component
     /// <summary>Above every canvas the game lays out.</summary>
     public const int SortingOrder = 30000;
 
-    private static readonly Color Backdrop = new(0.02f, 0.02f, 0.04f, 0.96f);
+    private static readonly Color Backdrop = new(0.02f, 0.02f, 0.04f);
     private static readonly Color Chrome = Color.Hex("#f4efe4");
 
     private Action? _onRewardEarned;
