@@ -13,10 +13,10 @@ public static class WindowBenchmarks
 {
     /// <summary>
     /// Opens an uncapped window and draws <paramref name="first"/> and <paramref name="second"/> whole into
-    /// their virtual-screen rectangles every frame; returns the mean milliseconds per frame after a warm-up,
-    /// or null when no window can be opened.
+    /// their virtual-screen rectangles every frame; returns the mean cost of a frame after a warm-up, or
+    /// null when no window can be opened.
     /// </summary>
-    public static double? BareTextures(EngineTexture first, EngineTexture second, RectF firstRect, RectF secondRect, int frames, int warmupFrames = 60)
+    public static FrameCost? BareTextures(EngineTexture first, EngineTexture second, RectF firstRect, RectF secondRect, int frames, int warmupFrames = 60)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
         using var window = GameWindow.Open(WindowSettings.Default with { TargetFps = 0 }, out var problem);
@@ -29,9 +29,16 @@ public static class WindowBenchmarks
         var a = Upload(textures, first);
         var b = Upload(textures, second);
         var clock = new Stopwatch();
+        using var process = Process.GetCurrentProcess();
+        var processorBefore = TimeSpan.Zero;
         for (var frame = 0; frame < warmupFrames + frames; frame++)
         {
-            if (frame == warmupFrames) clock.Start();
+            if (frame == warmupFrames)
+            {
+                process.Refresh();
+                processorBefore = process.TotalProcessorTime;
+                clock.Start();
+            }
             var box = Letterbox.For(GetScreenWidth(), GetScreenHeight());
             BeginDrawing();
             ClearBackground(new RColor(0, 0, 0, 255));
@@ -40,7 +47,8 @@ public static class WindowBenchmarks
             EndDrawing();
         }
         clock.Stop();
-        return clock.Elapsed.TotalMilliseconds / frames;
+        process.Refresh();
+        return new FrameCost(clock.Elapsed.TotalMilliseconds / frames, (process.TotalProcessorTime - processorBefore).TotalMilliseconds / frames);
     }
 
     private static Texture2D Upload(TextureCache textures, EngineTexture texture) =>

@@ -23,9 +23,9 @@ internal static class ShowcaseMeasurement
     {
         var first = ShowcasePictures.Landscape("floor-1", ShowcaseLayout.HouseRed);
         var second = ShowcasePictures.Landscape("floor-2", ShowcaseLayout.HouseBlue);
-        var floors = new List<double>();
+        var floors = new List<FrameCost>();
+        var scenes = new List<FrameCost>();
         var allocated = 0.0;
-        var scenes = new List<double>();
         for (var round = 0; round < Rounds; round++)
         {
             var floor = WindowBenchmarks.BareTextures(first, second, ShowcaseLayout.Panel1, ShowcaseLayout.Panel2, frames, WarmupFrames);
@@ -35,29 +35,35 @@ internal static class ShowcaseMeasurement
             var timer = new FrameTimer(WarmupFrames, frames);
             var code = WindowHost.Run(NewWorld(), timer, WindowSettings.Default with { TargetFps = 0 });
             if (code != 0) return code;
-            scenes.Add(timer.MillisecondsPerFrame);
+            scenes.Add(timer.Cost);
             allocated = timer.BytesPerFrame;
         }
-        var floorMedian = Median(floors);
-        var sceneMedian = Median(scenes);
 
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare raylib loop, two 1024x768 textures: {floorMedian:0.000} ms/frame ({1000 / floorMedian:0} fps), median of {Rounds} x {frames} frames: {string.Join(", ", floors.Select(f => f.ToString("0.000", CultureInfo.InvariantCulture)))}"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"showcase, two cameras and the HUD:       {sceneMedian:0.000} ms/frame ({1000 / sceneMedian:0} fps), median of {Rounds} x {frames} frames: {string.Join(", ", scenes.Select(f => f.ToString("0.000", CultureInfo.InvariantCulture)))}"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio scene / floor: {sceneMedian / floorMedian:0.00}; the scene allocates {allocated:0} bytes per frame once warm"));
+        var floorWall = Median(floors, f => f.WallMilliseconds);
+        var sceneWall = Median(scenes, f => f.WallMilliseconds);
+        var floorProcessor = Median(floors, f => f.ProcessorMilliseconds);
+        var sceneProcessor = Median(scenes, f => f.ProcessorMilliseconds);
+        output.WriteLine(Line($"bare raylib loop, two 1024x768 textures: {floorWall:0.000} ms/frame ({1000 / floorWall:0} fps), processor {floorProcessor:0.000} ms/frame; rounds: {Each(floors)}"));
+        output.WriteLine(Line($"showcase, two cameras and the HUD:       {sceneWall:0.000} ms/frame ({1000 / sceneWall:0} fps), processor {sceneProcessor:0.000} ms/frame; rounds: {Each(scenes)}"));
+        output.WriteLine(Line($"ratio scene / floor: {sceneWall / floorWall:0.00} in time, {sceneProcessor / floorProcessor:0.00} in processor time (medians of {Rounds} x {frames} frames, uncapped); the scene allocates {allocated:0} bytes per frame once warm"));
 
         if (memorySeconds <= 0) return 0;
         var probe = new MemoryProbe(memorySeconds);
         var exit = WindowHost.Run(NewWorld(), probe, WindowSettings.Default);
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"after {memorySeconds} s at 60 fps: working set {probe.WorkingSet / 1048576.0:0.0} MB, managed heap {probe.ManagedHeap / 1048576.0:0.0} MB, {probe.Frames} frames"));
+        output.WriteLine(Line($"after {memorySeconds} s at 60 fps: working set {probe.WorkingSet / 1048576.0:0.0} MB, managed heap {probe.ManagedHeap / 1048576.0:0.0} MB, {probe.Frames} frames"));
         return exit;
     }
 
-    private static double Median(List<double> values)
+    private static double Median(List<FrameCost> costs, Func<FrameCost, double> value)
     {
-        var sorted = values.Order().ToList();
+        var sorted = costs.Select(value).Order().ToList();
         return sorted[sorted.Count / 2];
     }
+
+    private static string Each(List<FrameCost> costs) =>
+        string.Join(", ", costs.Select(c => Line($"{c.WallMilliseconds:0.000}/{c.ProcessorMilliseconds:0.000}")));
+
+    private static string Line(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 
     private static World NewWorld()
     {
@@ -73,13 +79,16 @@ internal static class ShowcaseMeasurement
     private sealed class FrameTimer(int warmup, int frames) : IFrameScript
     {
         private readonly Stopwatch _clock = new();
+        private readonly Process _process = Process.GetCurrentProcess();
         private int _calls;
         private long _allocatedBefore;
         private long _allocatedAfter;
+        private TimeSpan _processorBefore;
+        private TimeSpan _processorAfter;
 
         public int ExitCode => 0;
 
-        public double MillisecondsPerFrame => _clock.Elapsed.TotalMilliseconds / frames;
+        public FrameCost Cost => new(_clock.Elapsed.TotalMilliseconds / frames, (_processorAfter - _processorBefore).TotalMilliseconds / frames);
 
         /// <summary>Managed bytes allocated per frame on the window's thread, once warm.</summary>
         public double BytesPerFrame => (_allocatedAfter - _allocatedBefore) / (double)frames;
@@ -89,11 +98,16 @@ internal static class ShowcaseMeasurement
             if (_calls++ == warmup)
             {
                 _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                _process.Refresh();
+                _processorBefore = _process.TotalProcessorTime;
                 _clock.Start();
             }
             if (_calls <= warmup + frames) return true;
             _clock.Stop();
             _allocatedAfter = GC.GetAllocatedBytesForCurrentThread();
+            _process.Refresh();
+            _processorAfter = _process.TotalProcessorTime;
+            _process.Dispose();
             return false;
         }
     }
