@@ -52,7 +52,7 @@ internal static class PlayCommand
     private static int Play(PlayOptions options, string? scriptText, string dataDirectory)
     {
         var application = new Application(dataDirectory, Path.Combine(AppContext.BaseDirectory, "Content"));
-        var world = new World(new WorldOptions(application));
+        var world = new World(options.Headless ? new WorldOptions(application) : WindowHost.CreateOptions(application));
         if (!GameSetup.Configure(world, new GameOptions { LevelsDirectory = options.LevelsDirectory })) return 2;
 
         // Parsed against the world's commands, which now include the game's own.
