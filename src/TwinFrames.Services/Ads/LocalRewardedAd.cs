@@ -15,7 +15,7 @@ public sealed class LocalRewardedAd : IRewardedAd
     private readonly LocalRewardedAdService _network;
     private volatile bool _used;
     private volatile bool _destroyed;
-    private volatile bool _opened;
+    private volatile bool _openedDelivered;
     private volatile bool _rewardDelivered;
     private volatile bool _closedDelivered;
     private volatile bool _failureDelivered;
@@ -44,6 +44,9 @@ public sealed class LocalRewardedAd : IRewardedAd
     public bool IsShowing => Overlay is { IsOpen: true };
 
     public bool IsDestroyed => _destroyed;
+
+    /// <summary>The opened event has been raised and its handlers have returned.</summary>
+    public bool OpenedDelivered => _openedDelivered;
 
     /// <summary>The reward callback has run and returned.</summary>
     public bool RewardDelivered => _rewardDelivered;
@@ -98,12 +101,9 @@ public sealed class LocalRewardedAd : IRewardedAd
         _network.Raise(() =>
         {
             Opened?.Invoke();
-            _opened = true;
+            _openedDelivered = true;
         });
     }
-
-    /// <summary>The opened event has been raised and its handlers have returned.</summary>
-    public bool OpenedDelivered => _opened;
 
     public void Destroy() => _destroyed = true;
 

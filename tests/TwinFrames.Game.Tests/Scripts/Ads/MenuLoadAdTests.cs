@@ -11,8 +11,8 @@ public class MenuLoadAdTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    private static ServicesSettings Network(string fill = AdsSettings.FillAlways) =>
-        new() { Ads = new AdsSettings { InitSeconds = 0, LoadSeconds = 0.02, Fill = fill } };
+    private static ServicesSettings Network(double loadSeconds = 0.02) =>
+        new() { Ads = new AdsSettings { InitSeconds = 0, LoadSeconds = loadSeconds } };
 
     private static void Open(LevelTestHost level, MenuLoadAd panel, enmRewardedAdsType kind, List<string> endings) => level.Host.Build(() =>
     {
@@ -47,13 +47,13 @@ public class MenuLoadAdTests
     [Fact]
     public void No_video_times_out_once_after_ten_seconds_of_game_time_and_a_new_showing_waits_afresh()
     {
-        using var level = new LevelTestHost(2, services: Network(AdsSettings.FillNever));
+        // A load that outlasts the test: the wait ends on game time alone, however the network's threads are scheduled.
+        using var level = new LevelTestHost(2, services: Network(loadSeconds: 60));
         var panel = level.Controller.LoadAdPanel!;
         var icon = panel.waitIcon!;
         var endings = new List<string>();
 
         Open(level, panel, enmRewardedAdsType.Hint, endings);
-        level.Host.RunUntilBackground(() => !AdsControl.Instance.rewardedLoading, Patience, "the failed load");
         level.Host.RunUntil(() => panel.tiempo >= 9.9f, maxFrames: 700, what: "9.9 s of waiting");
         Assert.Empty(endings);
         Assert.True(panel.GameObject.ActiveSelf);
