@@ -75,7 +75,9 @@ public sealed class GardenTheme : ILevelTheme
         private Greens _g = null!;
         private SceneColor _fence;
         private readonly List<float> _sunflowers = [];
-        private float _gateX, _pathBottomX, _treeX = -1000, _birdhouseX = -1000;
+        private readonly List<(float X, float Reach)> _tall = [];
+        private DesignRect? _shed;
+        private float _gateX, _pathBottomX;
 
         public ThemeScene Paint()
         {
@@ -93,16 +95,18 @@ public sealed class GardenTheme : ILevelTheme
             var foreground = _scene.Layer("foreground");
             var air = _scene.Layer("air");
 
+            // The tree and the shed stand where they must; the rest finds room around them.
+            PlanTreeAndShed();
             Fence(fence);
             Ground(ground);
             PlanPond();
             PlanBench();
-            PlanTree();
             PlanBirdhouse();
             PlanSunflowers();
-            PlanBushes();
             PlanGnome();
             PlanWateringCan();
+            PlanBushes();
+            PlanWheelbarrow();
             // The sky comes after the tall things are placed, so that nothing in it hides behind them.
             Sky(background);
             Distance(background);
@@ -222,7 +226,9 @@ public sealed class GardenTheme : ILevelTheme
             layer.Add(new RectNode(0, 0, 1600, 720) { Id = "sky", Fill = Vertical(0, 600, sky.Top, sky.Bottom) });
             _unlit.Add("sky");
 
-            float sunX = _r.Range(160, 1440), sunY = 90 + sky.SunHeight * 330;
+            float sunY = 160 + sky.SunHeight * 270, sunX = _r.Range(220, 1380);
+            for (int attempt = 0; attempt < 30 && _sky.Any(t => t.Intersects(new DesignRect(sunX - 70, sunY - 70, sunX + 70, sunY + 70))); attempt++)
+                sunX = _r.Range(220, 1380);
             var sun = layer.Group("sun");
             _unlit.Add("sun");
             sun.Transform = Place(sunX, sunY);
@@ -236,7 +242,7 @@ public sealed class GardenTheme : ILevelTheme
             for (int i = 0; i < clouds; i++)
             {
                 float s = _r.Range(0.75f, 1.2f);
-                if (FindSpot(150, 1450, 120, 330, 120 * s, 80 * s, _sky) is not { } spot)
+                if (FindSpot(180, 1420, 180, 340, 120 * s, 80 * s, _sky) is not { } spot)
                     continue;
                 string id = _scene.NewId("cloud");
                 var cloud = layer.Group(id);
@@ -249,7 +255,7 @@ public sealed class GardenTheme : ILevelTheme
             }
 
             // A kite in a clear patch of sky, for the second picture.
-            if (FindSpot(220, 1380, 160, 360, 80, 120, _sky) is { } kite)
+            if (FindSpot(220, 1380, 250, 380, 80, 120, _sky) is { } kite)
             {
                 var node = Detached("kite", Place(kite.X, kite.Y - 80), g =>
                 {
@@ -337,7 +343,9 @@ public sealed class GardenTheme : ILevelTheme
                     string id = _scene.NewId("fence");
                     var g = layer.Group(id);
                     FenceSection(g, sx, sectionPickets, picket, gap, wood);
-                    if (k == 1 || k == 3)
+                    // Only a whole section in plain view may go missing.
+                    var box = new DesignRect(sx, FenceTop, sx + sectionWidth, FenceBottom);
+                    if ((k == 1 || k == 3) && box.Left >= 40 && box.Right <= 1560 && !(_shed is { } shed && shed.Intersects(box)))
                         Offer(DifferenceKind.Remove, "a piece of the fence is missing", new RemoveEdit(id));
                 }
             }
@@ -483,8 +491,10 @@ public sealed class GardenTheme : ILevelTheme
                 path.LineTo(PathX(y) - PathHalf(y), y);
             for (float y = 1210; y >= LawnTop; y -= 50)
                 path.LineTo(PathX(y) + PathHalf(y), y);
-            layer.Add(new PathNode(path.Close().ToString()) { Fill = Vertical(LawnTop, 1200, gravel.Lighten(0.1), gravel.Darken(0.05)), Stroke = gravel.Darken(0.3), StrokeWidth = 3 });
-            var stone = _r.Pick(new[] { C("#8f8a80"), C("#9a8a70"), C("#88909a") });
+            bool gravelPath = _r.Chance(0.6);
+            if (gravelPath)
+                layer.Add(new PathNode(path.Close().ToString()) { Fill = Vertical(LawnTop, 1200, gravel.Lighten(0.1), gravel.Darken(0.05)), Stroke = gravel.Darken(0.3), StrokeWidth = 3 });
+            var stone = gravelPath ? _r.Pick(new[] { C("#8f8a80"), C("#9a8a70"), C("#88909a") }) : _r.Pick(new[] { C("#d8cdb8"), C("#c9b8a0"), C("#b8b0a8") });
             int index = 0;
             for (float y = 730; y < 1200; index++)
             {
@@ -512,6 +522,8 @@ public sealed class GardenTheme : ILevelTheme
                 var g = layer.Group(id);
                 g.Transform = Place(x, 728);
                 BedFlowers(g, petal, _r.Int(0, 3));
+                if (x < 110 || x > 1490 || (_shed is { } shed && shed.Left - 60 < x && x < shed.Right + 60))
+                    continue;
                 if (i % 3 == 0)
                 {
                     var other = Contrasting(_r, petal, Blooms);
@@ -571,7 +583,7 @@ public sealed class GardenTheme : ILevelTheme
 
         private void PlanPond()
         {
-            float minX = PondLeft ? 270 : PathX(960) + PathHalf(960) + 250, maxX = PondLeft ? PathX(960) - PathHalf(960) - 250 : 1330;
+            float minX = PondLeft ? 320 : PathX(960) + PathHalf(960) + 250, maxX = PondLeft ? PathX(960) - PathHalf(960) - 250 : 1280;
             if (FindSpot(minX, Math.Max(minX + 1, maxX), 960, 1020, 250, 190) is not { } spot)
                 return;
             Later(spot.Y - 100, layer =>
@@ -666,9 +678,18 @@ public sealed class GardenTheme : ILevelTheme
 
         private void PlanBench()
         {
-            bool left = !PondLeft;
-            float minX = left ? 200 : PathX(820) + PathHalf(820) + 160, maxX = left ? PathX(820) - PathHalf(820) - 160 : 1400;
-            if (FindSpot(minX, Math.Max(minX + 1, maxX), 800, 860, 150, 190) is not { } spot)
+            // Away from the pond if there is room, else anywhere beside the path.
+            Vector2? found = null;
+            foreach (bool left in new[] { !PondLeft, PondLeft })
+            {
+                float minX = left ? 200 : PathX(860) + PathHalf(860) + 160, maxX = left ? PathX(860) - PathHalf(860) - 160 : 1400;
+                if (maxX > minX && FindSpot(minX, maxX, 800, 940, 150, 190) is { } at)
+                {
+                    found = at;
+                    break;
+                }
+            }
+            if (found is not { } spot)
                 return;
             var paint = _r.Pick(new[] { C("#9c6b3f"), C("#f2efe6"), C("#2e7d5b"), C("#3d6a9e"), C("#c8553d") });
             Later(spot.Y, layer =>
@@ -709,12 +730,107 @@ public sealed class GardenTheme : ILevelTheme
             hat.Add(new PathNode(new PathData().MoveTo(hx - 31, -100).QuadTo(hx, -94, hx + 31, -100).LineTo(hx + 32, -90).QuadTo(hx, -84, hx - 32, -90).Close().ToString()) { Fill = band });
         }
 
-        private void PlanTree()
+        private void PlanTreeAndShed()
         {
+            bool treeLeft = _r.Chance(0.5);
+            bool tree = _r.Chance(0.7);
+            if (tree)
+                PlanTree(treeLeft);
+            if (!tree || _r.Chance(0.4))
+                PlanShed(tree ? !treeLeft : _r.Chance(0.5));
+        }
+
+        private void PlanShed(bool left)
+        {
+            float x = left ? _r.Range(200, 270) : _r.Range(1330, 1400), y = _r.Range(770, 790);
+            if (Math.Abs(x - PathX(y)) < PathHalf(y) + 170)
+                return;
+            _taken.Add(new DesignRect(x - 150, y - 330, x + 150, y));
+            _shed = new DesignRect(x - 150, y - 330, x + 150, y);
+            _sky.Add(new DesignRect(x - 160, y - 340, x + 160, y - 200));
+            _tall.Add((x, 250));
+            var boards = _r.Pick(new[] { C("#8a5a3a"), C("#5e8c6a"), C("#4a6f95"), C("#b5523b"), C("#d8c8a0") });
+            var door = Contrasting(_r, boards, [C("#f4f1ea"), C("#2e3a4a"), C("#f2c230")]);
+            Later(y, layer =>
+            {
+                var shed = layer.Group("shed");
+                shed.Transform = Place(x, y, 1f, !left);
+                Shed(shed, boards, door);
+            });
+            var otherDoor = Contrasting(_r, door, Strong);
+            Offer(DifferenceKind.Recolor, "the shed door has another colour", new RecolorEdit("shed-door") { Fill = Vertical(-210, 0, otherDoor.Lighten(0.1), otherDoor.Darken(0.1)), Stroke = Ink(otherDoor) });
+            Offer(DifferenceKind.Remove, "the flower box under the shed window is gone", new RemoveEdit("shed-flowers"));
+            Offer(DifferenceKind.Remove, "the shed is gone", new RemoveEdit("shed"));
+        }
+
+        private static void Shed(GroupBuilder g, SceneColor boards, SceneColor door)
+        {
+            var ink = Ink(boards);
+            g.Add(new EllipseNode(0, 0, 150, 14) { Fill = C("#000000").WithAlpha(40) });
+            g.Add(new RectNode(-130, -230, 260, 230) { Fill = Across(-130, 130, boards.Lighten(0.12), boards.Darken(0.12)), Stroke = ink, StrokeWidth = 4 });
+            for (float bx = -104; bx < 130; bx += 26)
+                g.Add(new PolygonNode([new(bx, -226), new(bx, -4)]) { Closed = false, Stroke = boards.Darken(0.25), StrokeWidth = 2 });
+            var roof = C("#4a4f58");
+            g.Add(new PolygonNode([new(-150, -222), new(0, -320), new(150, -222)]) { Fill = Vertical(-320, -222, roof.Lighten(0.2), roof), Stroke = Ink(roof), StrokeWidth = 4 });
+            g.Add(new RectNode(-96, -200, 70, 200) { Id = "shed-door", Fill = Vertical(-210, 0, door.Lighten(0.1), door.Darken(0.1)), Stroke = Ink(door), StrokeWidth = 3 });
+            g.Add(new EllipseNode(-38, -96, 6, 6) { Fill = C("#d4a531"), Stroke = C("#6a5010"), StrokeWidth = 2 });
+            g.Add(new RectNode(14, -176, 86, 70) { Fill = C("#a8c8dc"), Stroke = C("#f4f1ea"), StrokeWidth = 6 });
+            g.Add(new PolygonNode([new(57, -176), new(57, -106)]) { Closed = false, Stroke = C("#f4f1ea"), StrokeWidth = 4 });
+            var flowers = g.Group("shed-flowers");
+            var box = C("#8a5a3a");
+            flowers.Add(new RectNode(4, -104, 106, 30) { Fill = box, Stroke = Ink(box), StrokeWidth = 3 });
+            var bloom = C("#e74c3c");
+            for (int i = 0; i < 6; i++)
+            {
+                float fx = 16 + i * 17;
+                flowers.Add(new EllipseNode(fx, -112 - (i % 2) * 8, 12, 12) { Fill = i % 2 == 0 ? bloom : C("#ffffff"), Stroke = Ink(bloom), StrokeWidth = 2 });
+            }
+        }
+
+        private void PlanWheelbarrow()
+        {
+            if (!_r.Chance(0.6) || FindSpot(240, 1360, 860, 1120, 130, 130) is not { } spot)
+                return;
+            var paint = _r.Pick(new[] { C("#2e7d5b"), C("#c0392b"), C("#3d6a9e"), C("#e8b03a") });
             bool left = _r.Chance(0.5);
-            float x = left ? _r.Range(150, 260) : _r.Range(1340, 1450);
+            Later(spot.Y, layer =>
+            {
+                var g = layer.Group("wheelbarrow");
+                g.Transform = Place(spot.X, spot.Y, 1f, left);
+                Wheelbarrow(g, paint);
+            });
+            var other = Contrasting(_r, paint, Strong);
+            Offer(DifferenceKind.Recolor, "the wheelbarrow has another colour", new RecolorEdit("wheelbarrow-tray") { Fill = Vertical(-120, -40, other.Lighten(0.15), other.Darken(0.12)), Stroke = Ink(other) });
+            Offer(DifferenceKind.Flip, "the wheelbarrow faces the other way", new FlipEdit("wheelbarrow") { Pivot = spot });
+            Offer(DifferenceKind.Remove, "the wheelbarrow is gone", new RemoveEdit("wheelbarrow"));
+        }
+
+        private void Wheelbarrow(GroupBuilder g, SceneColor paint)
+        {
+            var steel = C("#5a5f66");
+            g.Add(new EllipseNode(0, -2, 120, 12) { Fill = C("#000000").WithAlpha(40) });
+            g.Add(new PolygonNode([new(-70, -50), new(-90, 0)]) { Closed = false, Stroke = steel, StrokeWidth = 7 });
+            g.Add(new PolygonNode([new(-110, -80), new(-180, -110)]) { Closed = false, Stroke = C("#8a6a4a"), StrokeWidth = 10 });
+            var soil = C("#6a4a2e");
+            g.Add(new EllipseNode(-20, -116, 92, 18) { Fill = soil, Stroke = Ink(soil), StrokeWidth = 2 });
+            var leaf = _g.Leaves;
+            foreach (var (lx, ly) in new[] { (-60f, -130f), (-20f, -140f), (24f, -132f) })
+            {
+                g.Add(new EllipseNode(lx, ly, 22, 16) { Fill = leaf, Stroke = Ink(leaf), StrokeWidth = 2 });
+                g.Add(new EllipseNode(lx + 6, ly - 12, 9, 9) { Fill = C("#f7dc6f"), Stroke = C("#8a6a10"), StrokeWidth = 1.5f });
+            }
+            var tray = g.Group("wheelbarrow-tray");
+            tray.Add(new PolygonNode([new(-120, -118), new(80, -118), new(50, -44), new(-80, -44)]) { Fill = Vertical(-120, -40, paint.Lighten(0.15), paint.Darken(0.12)), Stroke = Ink(paint), StrokeWidth = 4 });
+            g.Add(new EllipseNode(62, -34, 34, 34) { Fill = C("#2b2b2b"), Stroke = C("#111111"), StrokeWidth = 3 });
+            g.Add(new EllipseNode(62, -34, 12, 12) { Fill = C("#a0a4aa"), Stroke = C("#111111"), StrokeWidth = 2 });
+        }
+
+        private void PlanTree(bool left)
+        {
+            // Far enough in that the crown, even grown, stays inside the picture.
+            float x = left ? _r.Range(310, 370) : _r.Range(1230, 1290);
             float y = _r.Range(770, 800);
-            _treeX = x;
+            _tall.Add((x, 230));
             _sky.Add(new DesignRect(x - 240, y - 570, x + 240, y - 200));
             _taken.Add(new DesignRect(x - 60, y - 200, x + 60, y));
             bool apples = _r.Chance(0.7);
@@ -769,7 +885,7 @@ public sealed class GardenTheme : ILevelTheme
                 if (_taken.Any(t => t.Intersects(box)))
                     continue;
                 _taken.Add(box.Inflate(10));
-                _birdhouseX = x;
+                _tall.Add((x, 160));
                 _sky.Add(new DesignRect(x - 90, y - 600, x + 90, y - 300));
                 var roof = _r.Pick(new[] { C("#c0392b"), C("#2e5e8a"), C("#3f7f4a"), C("#5a3d2b") });
                 var walls = _r.Pick(new[] { C("#f4e7c5"), C("#a8d0e6"), C("#f6d365"), C("#e8b4a0") });
@@ -813,9 +929,9 @@ public sealed class GardenTheme : ILevelTheme
             for (int i = 0; i < count; i++)
             {
                 float scale = _r.Range(0.9f, 1.15f);
-                float x = _r.Range(80, 1520), y = _r.Range(735, 755);
+                float x = _r.Range(140, 1460), y = _r.Range(735, 755);
                 // Tall as they are, they stand clear of the gate and of the tree that would hide them.
-                if (Math.Abs(x - _gateX) < 170 || Math.Abs(x - _treeX) < 230 || Math.Abs(x - _birdhouseX) < 160 || _sunflowers.Any(o => Math.Abs(o - x) < 150))
+                if (Math.Abs(x - _gateX) < 170 || _tall.Any(t => Math.Abs(x - t.X) < t.Reach) || _sunflowers.Any(o => Math.Abs(o - x) < 150))
                     continue;
                 _sunflowers.Add(x);
                 _sky.Add(new DesignRect(x - 100, y - 560 * scale, x + 100, y - 280 * scale));
@@ -873,7 +989,7 @@ public sealed class GardenTheme : ILevelTheme
             for (int i = 0; i < count; i++)
             {
                 float s = _r.Range(0.85f, 1.15f);
-                if (FindSpot(90, 1510, 770, 1040, 100 * s, 140 * s) is not { } spot)
+                if (FindSpot(160, 1440, 770, 1040, 100 * s, 140 * s) is not { } spot)
                     continue;
                 string id = _scene.NewId("bush");
                 bool flowering = _r.Chance(0.5);
@@ -965,7 +1081,7 @@ public sealed class GardenTheme : ILevelTheme
 
         private void PlanWateringCan()
         {
-            if (FindSpot(140, 1460, 820, 1100, 90, 120) is not { } spot)
+            if (FindSpot(200, 1400, 820, 1100, 90, 120) is not { } spot)
                 return;
             var metal = _r.Pick(new[] { C("#3f8f5a"), C("#a9b4bc"), C("#d9534f"), C("#e8b03a"), C("#4a78b5") });
             bool left = _r.Chance(0.5);
@@ -978,7 +1094,7 @@ public sealed class GardenTheme : ILevelTheme
             Offer(DifferenceKind.Flip, "the watering can faces the other way", new FlipEdit("watering-can") { Pivot = spot });
             var other = Contrasting(_r, metal, Strong);
             Offer(DifferenceKind.Recolor, "the watering can has another colour", new RecolorEdit("watering-can-body") { Fill = Across(-60, 60, other.Lighten(0.2), other.Darken(0.15)), Stroke = Ink(other) });
-            if (FreeShift(_taken, new DesignRect(spot.X - 90, spot.Y - 120, spot.X + 90, spot.Y), 180) is { } shift)
+            if (FreeShift(_taken, new DesignRect(spot.X - 135, spot.Y - 140, spot.X + 135, spot.Y), 180) is { } shift)
                 Offer(DifferenceKind.Move, "the watering can has moved", new MoveEdit("watering-can", shift));
         }
 
@@ -1029,7 +1145,7 @@ public sealed class GardenTheme : ILevelTheme
             bool potLeft = _r.Chance(0.5);
             for (int attempt = 0; attempt < 30; attempt++)
             {
-                float y = _r.Range(1110, 1170);
+                float y = _r.Range(1090, 1150);
                 float x = potLeft ? PathX(y) - PathHalf(y) - _r.Range(120, 300) : PathX(y) + PathHalf(y) + _r.Range(120, 300);
                 var box = new DesignRect(x - 80, y - 190, x + 80, y);
                 if (x < 200 || x > 1400 || _taken.Any(t => t.Intersects(box)))

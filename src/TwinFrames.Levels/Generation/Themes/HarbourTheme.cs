@@ -283,24 +283,25 @@ public sealed class HarbourTheme : ILevelTheme
 
             float sunX = _quayRight ? _r.Range(420, 900) : _r.Range(700, 1180);
             _sunX = sunX;
-            float sunY = _hour switch { Hour.Day => _r.Range(110, 170), Hour.Night => _r.Range(110, 200), _ => _r.Range(330, 420) };
+            float sunY = _hour switch { Hour.Day => _r.Range(170, 220), Hour.Night => _r.Range(170, 240), _ => _r.Range(330, 420) };
             var sun = layer.Group("sun");
             _unlit.Add("sun");
             sun.Transform = Place(sunX, sunY);
-            sun.Add(new EllipseNode(0, 0, 150, 150) { Fill = new RadialGradientPaint(Vector2.Zero, 150, _s.Light.WithAlpha(140), _s.Light.WithAlpha(0)) });
+            sun.Add(new EllipseNode(0, 0, 120, 120) { Fill = new RadialGradientPaint(Vector2.Zero, 120, _s.Light.WithAlpha(140), _s.Light.WithAlpha(0)) });
             sun.Add(new EllipseNode(0, 0, 58, 58) { Fill = new RadialGradientPaint(new(-15, -15), 70, _s.Light.Lighten(0.6), _s.Light), Stroke = _s.Light.Darken(0.2), StrokeWidth = 4 });
             if (Night)
                 sun.Add(new EllipseNode(22, -14, 50, 50) { Fill = _s.Top.Mix(_s.Bottom, 0.25) });
             _sky.Add(new DesignRect(sunX - 90, sunY - 90, sunX + 90, sunY + 90));
-            Offer(DifferenceKind.Remove, Night ? "the moon is gone" : "the sun is gone", new RemoveEdit("sun"), new RemoveEdit("sun-glitter"));
+            // Its light on the water stays, so the sun only shrinks rather than going.
+            Offer(DifferenceKind.Resize, Night ? "the moon is smaller" : "the sun is smaller", new ScaleEdit("sun", new Vector2(0.6f, 0.6f)));
 
             if (!Night)
             {
                 int clouds = _r.Int(2, 5);
                 for (int i = 0; i < clouds; i++)
                 {
-                    float s = _r.Range(0.7f, 1.15f);
-                    if (FindSpot(_r, _sky, 150, 1450, 90, 300, 120 * s, 70 * s) is not { } spot)
+                    float s = _r.Range(0.85f, 1.25f);
+                    if (FindSpot(_r, _sky, 200, 1400, 160, 320, 120 * s, 70 * s) is not { } spot)
                         continue;
                     string id = _scene.NewId("cloud");
                     var cloud = layer.Group(id);
@@ -310,6 +311,13 @@ public sealed class HarbourTheme : ILevelTheme
                         Offer(DifferenceKind.Remove, "a cloud is gone", new RemoveEdit(id));
                     else if (FreeShift(_sky, new DesignRect(spot.X - 120 * s, spot.Y - 70 * s, spot.X + 120 * s, spot.Y), 200 * s) is { } shift)
                         Offer(DifferenceKind.Move, "a cloud has drifted", new MoveEdit(id, shift));
+                }
+                // One more cloud, high up where the masts do not reach.
+                if (FindSpot(_r, _sky, 240, 1360, 170, 260, 150, 100) is { } free)
+                {
+                    string extra = _scene.NewId("cloud");
+                    var node = Detached(extra, Place(free.X, free.Y - 40, 1.2f), Cloud);
+                    Offer(DifferenceKind.Add, "one more cloud", new AddEdit(node) { Parent = "background", Before = "headland" });
                 }
             }
         }
@@ -364,7 +372,7 @@ public sealed class HarbourTheme : ILevelTheme
 
             var cottage = layer.Group("keeper-cottage");
             float cx = lx + (_quayRight ? 96 : -96);
-            cottage.Transform = Place(cx, Horizon - 70);
+            cottage.Transform = Place(cx, Horizon - 70, 1.2f);
             var cwall = C("#f4efe4");
             cottage.Add(new RectNode(-48, -54, 96, 54) { Fill = Vertical(-54, 0, cwall, cwall.Darken(0.1)), Stroke = Ink(cwall), StrokeWidth = 3 });
             var croof = C("#b0472f");
@@ -383,7 +391,8 @@ public sealed class HarbourTheme : ILevelTheme
             Lighthouse(house, band, lx);
             _sky.Add(new DesignRect(lx - 90, Horizon - 400, lx + 50, Horizon));
             Offer(DifferenceKind.Recolor, "the lighthouse's stripes have another colour", new RecolorEdit("lighthouse-bands") { Fill = new SolidPaint(Contrasting(_r, band, [C("#f2d43d"), C("#2b2b2b"), C("#8ad0f0"), C("#f7f5ef")])) });
-            Offer(DifferenceKind.Resize, "the lighthouse is taller", new ScaleEdit("lighthouse", new Vector2(1f, 1.3f)) { Pivot = new Vector2(lx - 20, Horizon - 84) });
+            Offer(DifferenceKind.Resize, "the lighthouse is taller", new ScaleEdit("lighthouse", new Vector2(1f, 1.2f)) { Pivot = new Vector2(lx - 20, Horizon - 84) });
+            Offer(DifferenceKind.Remove, "the lighthouse is gone", new RemoveEdit("lighthouse"));
         }
 
         private void Lighthouse(GroupBuilder g, SceneColor band, float lxWorld)
@@ -418,7 +427,7 @@ public sealed class HarbourTheme : ILevelTheme
             {
                 var beam = g.Group("lighthouse-beam");
                 _unlit.Add("lighthouse-beam");
-                float dir = _sunX < lxWorld ? 1 : -1;
+                float dir = lxWorld < 800 ? 1 : -1;
                 beam.Add(new PolygonNode([new(0, -350), new(dir * 420, -420), new(dir * 420, -270)]) { Fill = new LinearGradientPaint(new(0, -340), new(dir * 420, -340), C("#fff3b0").WithAlpha(150), C("#fff3b0").WithAlpha(0)) });
             }
         }
@@ -488,7 +497,7 @@ public sealed class HarbourTheme : ILevelTheme
 
             // Warehouses along the back of the quay.
             var sheds = new List<(float X, float W)>();
-            float from = _quayRight ? l + 110 : 20, to = _quayRight ? 1580 : r - 110;
+            float from = _quayRight ? l + 110 : 60, to = _quayRight ? 1540 : r - 110;
             float x0 = from;
             while (x0 + 240 < to && sheds.Count < 3)
             {
@@ -528,7 +537,7 @@ public sealed class HarbourTheme : ILevelTheme
 
             // Crates and barrels on the quay, in front of the sheds.
             var spots = new List<DesignRect>();
-            float stackMin = l + 60, stackMax = r - 60;
+            float stackMin = Math.Max(l + 60, 120), stackMax = Math.Min(r - 60, 1480);
             int stacks = _r.Int(2, 4);
             for (int i = 0; i < stacks; i++)
             {
@@ -706,13 +715,13 @@ public sealed class HarbourTheme : ILevelTheme
                 // The reflection under the boat is its own too.
                 spots.Add(new DesignRect(at.X - 180 * scale, at.Y, at.X + 180 * scale, at.Y + 64 * scale));
             }
-            float alongMin = _quayRight ? QuayLeft + 120 : 170, alongMax = _quayRight ? 1430 : QuayRight - 120;
+            float alongMin = _quayRight ? QuayLeft + 120 : 270, alongMax = _quayRight ? 1330 : QuayRight - 120;
             for (int i = 0; i < 2; i++)
             {
                 if (FindSpot(_r, spots, alongMin, alongMax, 830, 860, 175, 60) is { } spot)
                     Moor(spot, 0.9f);
             }
-            float openMin = _quayRight ? 130 : _quayEnd + 150, openMax = _quayRight ? _quayEnd - 150 : 1470;
+            float openMin = _quayRight ? 200 : _quayEnd + 150, openMax = _quayRight ? _quayEnd - 150 : 1400;
             for (int i = 0; i < 2; i++)
             {
                 if (FindSpot(_r, spots, openMin, openMax, 630, 740, 150, 260) is { } spot)
@@ -743,10 +752,10 @@ public sealed class HarbourTheme : ILevelTheme
             int buoys = _r.Int(2, 4);
             for (int i = 0; i < buoys; i++)
             {
-                if (FindSpot(_r, spots, 120, 1480, 800, 1060, 70, 170) is not { } spot)
+                if (FindSpot(_r, spots, 140, 1460, 820, 1060, 85, 200) is not { } spot)
                     continue;
                 string id = _scene.NewId("buoy");
-                float s = 0.8f + (spot.Y - 800) / 600;
+                float s = 1f + (spot.Y - 820) / 600;
                 var g = sea.Group(id);
                 g.Transform = Place(spot.X, spot.Y, s);
                 var color = _r.Pick(new[] { C("#d63c2c"), C("#2e8b4a"), C("#f2c230") });
@@ -756,7 +765,7 @@ public sealed class HarbourTheme : ILevelTheme
                     Offer(DifferenceKind.Remove, "a buoy is gone", new RemoveEdit(id));
                 else if (i == 1)
                     Offer(DifferenceKind.Recolor, "a buoy has another colour", new RecolorEdit(id + "-body") { Fill = Across(-30, 30, other.Lighten(0.2), other.Darken(0.15)), Stroke = Ink(other) });
-                else if (FreeShift(spots, new DesignRect(spot.X - 70, spot.Y - 170, spot.X + 70, spot.Y), 170) is { } shift)
+                else if (FreeShift(spots, new DesignRect(spot.X - 85, spot.Y - 200, spot.X + 85, spot.Y), 190) is { } shift)
                     Offer(DifferenceKind.Move, "a buoy has drifted", new MoveEdit(id, shift));
             }
             if (FindSpot(_r, spots, 200, 1400, 900, 1040, 110, 50) is { } row)
@@ -796,6 +805,7 @@ public sealed class HarbourTheme : ILevelTheme
             // Turned round, the boat shows the number on its other side, which reads the right way too.
             var turned = Detached(id, Place(m.X, m.Y, m.Scale, !m.FacingLeft), b => DrawSailBoat(b, spec, !m.FacingLeft), reserve: false);
             Offer(DifferenceKind.Flip, "a boat faces the other way", new ReplaceEdit(id, turned));
+            Offer(DifferenceKind.Remove, "a sailing boat has left", new RemoveEdit(id));
             if (m.Scale < 0.8f && FreeShift(_boatSpots, new DesignRect(m.X - 150, m.Y - 40, m.X + 150, m.Y + 64 * m.Scale), 200) is { } shift)
                 Offer(DifferenceKind.Move, "a boat has sailed on", new MoveEdit(id, shift));
         }
@@ -959,7 +969,7 @@ public sealed class HarbourTheme : ILevelTheme
             string? perch = null;
             for (int i = 0; i < pilings; i++)
             {
-                if (FindSpot(_r, spots, 80, 1520, 1200, 1201, 60, 100) is not { } spot)
+                if (FindSpot(_r, spots, 130, 1470, 1200, 1201, 60, 100) is not { } spot)
                     continue;
                 string id = _scene.NewId("piling");
                 var g = layer.Group(id);
@@ -975,13 +985,10 @@ public sealed class HarbourTheme : ILevelTheme
                     gull.Transform = Place(0, -h - 4, 1f, _r.Chance(0.5));
                     PerchedGull(gull);
                 }
-                else if (i % 2 == 1)
-                {
-                    Offer(DifferenceKind.Resize, "a post on the jetty is taller", new ScaleEdit(id, new Vector2(1f, 1.35f)) { Pivot = new Vector2(spot.X, 1200) });
-                }
                 else
                 {
-                    Offer(DifferenceKind.Remove, "a post on the jetty is gone", new RemoveEdit(id));
+                    // Posts run off the bottom of the picture, so they may grow but never go.
+                    Offer(DifferenceKind.Resize, "a post on the jetty is taller", new ScaleEdit(id, new Vector2(1f, 1.35f)) { Pivot = new Vector2(spot.X, 1200) });
                 }
             }
             if (perch is not null)
@@ -990,8 +997,20 @@ public sealed class HarbourTheme : ILevelTheme
                 Offer(DifferenceKind.Flip, "the gull on the post looks the other way", new FlipEdit(perch));
             }
 
+            // Lobster pots stacked on the jetty.
+            if (FindSpot(_r, spots, 220, 1380, 1140, 1150, 150, 100) is { } pots)
+            {
+                var g = layer.Group("lobster-pots");
+                g.Transform = Place(pots.X, pots.Y, 1.25f);
+                var net = _r.Pick(new[] { C("#2e6db5"), C("#2e8b4a"), C("#c0392b"), C("#e8b03a") });
+                LobsterPots(g, net);
+                var other = Contrasting(_r, net, Strong);
+                Offer(DifferenceKind.Recolor, "the lobster pots have another colour", new RecolorEdit("lobster-pots-net") { Fill = Vertical(-160, 0, other.Lighten(0.15), other.Darken(0.1)), Stroke = Ink(other) });
+                Offer(DifferenceKind.Remove, "the lobster pots are gone", new RemoveEdit("lobster-pots"));
+                Offer(DifferenceKind.Detail, "a lobster pot is missing from the top", new RemoveEdit("lobster-pots-top"));
+            }
             // A bollard with its rope, a coil of rope and a lifebuoy.
-            if (FindSpot(_r, spots, 120, 1480, 1150, 1170, 60, 100) is { } bollard)
+            if (FindSpot(_r, spots, 120, 1480, 1140, 1150, 60, 100) is { } bollard)
             {
                 var g = layer.Group("bollard");
                 g.Transform = Place(bollard.X, bollard.Y);
@@ -1000,7 +1019,7 @@ public sealed class HarbourTheme : ILevelTheme
                 g.Add(new EllipseNode(0, -64, 42, 14) { Fill = iron.Lighten(0.15), Stroke = C("#111111"), StrokeWidth = 3 });
                 g.Add(new PathNode(new PathData().MoveTo(-28, -40).CubicTo(-120, -30, -200, 20, -260, 60).ToString()) { Stroke = C("#c8b48a"), StrokeWidth = 8 });
             }
-            if (FindSpot(_r, spots, 120, 1480, 1160, 1180, 70, 100) is { } coil)
+            if (FindSpot(_r, spots, 120, 1480, 1130, 1140, 70, 100) is { } coil)
             {
                 var g = layer.Group("rope-coil");
                 g.Transform = Place(coil.X, coil.Y);
@@ -1013,10 +1032,10 @@ public sealed class HarbourTheme : ILevelTheme
                 if (FreeShift(spots, new DesignRect(coil.X - 70, coil.Y - 100, coil.X + 70, coil.Y), 170) is { } shift)
                     Offer(DifferenceKind.Move, "the coil of rope has moved", new MoveEdit("rope-coil", shift));
             }
-            if (FindSpot(_r, spots, 140, 1460, 1150, 1160, 70, 100) is { } ring)
+            if (FindSpot(_r, spots, 140, 1460, 1135, 1145, 70, 100) is { } ring)
             {
                 var g = layer.Group("lifebuoy");
-                g.Transform = Place(ring.X, ring.Y);
+                g.Transform = Place(ring.X, ring.Y, 1.15f);
                 var post = C("#f4f1ea");
                 g.Add(new RectNode(-8, -170, 16, 170) { Fill = post, Stroke = Ink(post), StrokeWidth = 2.5f });
                 var red = _r.Pick(new[] { C("#e74c3c"), C("#f39c12") });
@@ -1033,7 +1052,7 @@ public sealed class HarbourTheme : ILevelTheme
                 Offer(DifferenceKind.Recolor, "the lifebuoy has another colour", new RecolorEdit("lifebuoy-ring") { Fill = new SolidPaint(other), Stroke = Ink(other) });
                 Offer(DifferenceKind.Remove, "the lifebuoy is gone", new RemoveEdit("lifebuoy"));
             }
-            if (FindSpot(_r, spots, 140, 1460, 1150, 1170, 70, 100) is { } bucket)
+            if (FindSpot(_r, spots, 140, 1460, 1135, 1145, 70, 100) is { } bucket)
             {
                 var node = Detached("fish-box", Place(bucket.X, bucket.Y), g =>
                 {
@@ -1047,6 +1066,31 @@ public sealed class HarbourTheme : ILevelTheme
                 });
                 Offer(DifferenceKind.Add, "a box of fish is on the jetty", new AddEdit(node) { Parent = "foreground" });
             }
+        }
+
+        private static void LobsterPots(GroupBuilder g, SceneColor net)
+        {
+            var rope = C("#c8b48a");
+            void Pot(GroupBuilder into, float x, float y)
+            {
+                into.Add(new PathNode(new PathData().MoveTo(x - 56, y).LineTo(x - 56, y - 44).QuadTo(x, y - 96, x + 56, y - 44).LineTo(x + 56, y).Close().ToString())
+                {
+                    Fill = Vertical(-160, 0, net.Lighten(0.15), net.Darken(0.1)),
+                    Stroke = Ink(net),
+                    StrokeWidth = 4,
+                });
+                for (float k = -36; k <= 36; k += 18)
+                    into.Add(new PolygonNode([new(x + k, y - 2), new(x + k * 0.9f, y - 62 + Math.Abs(k) * 0.5f)]) { Closed = false, Stroke = Ink(net).WithAlpha(160), StrokeWidth = 2.5f });
+                into.Add(new RectNode(x - 58, y - 8, 116, 10) { Fill = C("#8a6440"), Stroke = C("#3a2a1a"), StrokeWidth = 2 });
+            }
+            var nets = g.Group("lobster-pots-net");
+            Pot(nets, -60, 0);
+            Pot(nets, 60, 0);
+            var top = g.Group("lobster-pots-top");
+            var topNet = top.Group();
+            Pot(topNet, 0, -72);
+            g.Add(new EllipseNode(96, -20, 16, 22) { Fill = C("#f2c230"), Stroke = C("#7a5a10"), StrokeWidth = 2.5f });
+            g.Add(new PathNode(new PathData().MoveTo(96, -42).QuadTo(120, -90, 60, -110).ToString()) { Stroke = rope, StrokeWidth = 4 });
         }
 
         private static void PerchedGull(GroupBuilder g)
@@ -1073,8 +1117,8 @@ public sealed class HarbourTheme : ILevelTheme
             for (int i = 0; i < count; i++)
             {
                 bool near = i < 2;
-                float s = near ? _r.Range(1f, 1.3f) : _r.Range(0.45f, 0.6f);
-                if (FindSpot(_r, spots, 120, 1480, 120, near ? 560 : 420, 100 * s, 60 * s) is not { } spot)
+                float s = near ? _r.Range(1.2f, 1.5f) : _r.Range(0.45f, 0.6f);
+                if (FindSpot(_r, spots, 230, 1370, 160, near ? 560 : 420, 115 * s, 60 * s) is not { } spot)
                     continue;
                 string id = _scene.NewId("gull");
                 var g = layer.Group(id);
@@ -1084,10 +1128,10 @@ public sealed class HarbourTheme : ILevelTheme
                     continue;
                 if (i == 0)
                     Offer(DifferenceKind.Remove, "a seagull has flown away", new RemoveEdit(id));
-                else if (FreeShift(spots, new DesignRect(spot.X - 100 * s, spot.Y - 60 * s, spot.X + 100 * s, spot.Y), 210 * s, 30) is { } shift)
+                else if (FreeShift(spots, new DesignRect(spot.X - 115 * s, spot.Y - 60 * s, spot.X + 115 * s, spot.Y), 210 * s, 30) is { } shift)
                     Offer(DifferenceKind.Move, "a seagull has flown on", new MoveEdit(id, shift));
             }
-            if (FindSpot(_r, spots, 200, 1400, 150, 500, 110, 70) is { } extra)
+            if (FindSpot(_r, spots, 200, 1400, 170, 500, 110, 70) is { } extra)
             {
                 var node = Detached("gull-new", Place(extra.X, extra.Y - 30, 1.15f, _r.Chance(0.5)), FlyingGull);
                 Offer(DifferenceKind.Add, "another seagull flies by", new AddEdit(node) { Parent = "air" });

@@ -206,6 +206,15 @@ public sealed class KitchenTableTheme : ILevelTheme
             return null;
         }
 
+        /// <summary>Whether a place on the wall is free, taking it if so (where something moved to in the second picture).</summary>
+        private bool FreeOnWall(DesignRect box, DesignRect own)
+        {
+            if (box.Bottom > 500 || _wallTaken.Any(t => t != own && t.Intersects(box)))
+                return false;
+            _wallTaken.Add(box);
+            return true;
+        }
+
         // ---- the room ----
 
         private void Room(GroupBuilder layer)
@@ -506,8 +515,9 @@ public sealed class KitchenTableTheme : ILevelTheme
         {
             int doors = _r.Int(2, 4);
             float doorW = 150, width = doors * doorW + 20;
-            float left = _windowLeft ? 1540 - width - _r.Range(0, 60) : 60 + _r.Range(0, 60);
-            float top = 34, bottom = 300;
+            // Room is left beside the cupboard for a door that swings open.
+            float left = _windowLeft ? 1500 - width - _r.Range(0, 40) : 100 + _r.Range(0, 40);
+            float top = 46, bottom = 306;
             _wallTaken.Add(new DesignRect(left - 20, 0, left + width + 20, bottom + 150));
             var c = _cupboard;
             var body = layer.Group("cupboard");
@@ -623,7 +633,7 @@ public sealed class KitchenTableTheme : ILevelTheme
             float zoneL = _windowLeft ? _windowX + 310 : 90, zoneR = _windowLeft ? 1510 : _windowX - 310;
             // The lamp hangs over the table, towards one end of the free wall so that the rest stays in one piece.
             float lampX = Math.Clamp(_r.Chance(0.5) ? zoneL + 130 : zoneR - 130, 560, 1040);
-            _wallTaken.Add(new DesignRect(lampX - 112, 0, lampX + 112, 250));
+            _wallTaken.Add(new DesignRect(lampX - 150, 0, lampX + 150, 290));
             Lamp(layer, lampX);
 
             if (WallSpot(zoneL + 80, zoneR - 80, 130, 410, 80, 80) is { } clock)
@@ -648,6 +658,7 @@ public sealed class KitchenTableTheme : ILevelTheme
             // Plates hung in a row, a kitchen's own decoration.
             if (WallSpot(zoneL + 150, zoneR - 150, 130, 400, 150, 52) is { } plates)
             {
+                var row = _wallTaken[^1];
                 var rims = new[] { _crockery, C("#fbfaf5"), _accent.Lighten(0.3) };
                 for (int i = 0; i < 3; i++)
                 {
@@ -657,7 +668,7 @@ public sealed class KitchenTableTheme : ILevelTheme
                     WallPlate(g, rims[i % rims.Length], _r.Pick(Accents));
                     if (i == 1)
                         Offer(DifferenceKind.Remove, "a plate on the wall is gone", new RemoveEdit(id));
-                    else if (_r.Chance(0.5))
+                    else if (_r.Chance(0.5) && FreeOnWall(new DesignRect(plates.X + (i - 1) * 100 - 46, plates.Y + 44, plates.X + (i - 1) * 100 + 46, plates.Y + 136), row))
                         Offer(DifferenceKind.Move, "a plate on the wall has moved", new MoveEdit(id, new Vector2(0, 90)));
                 }
             }
@@ -676,15 +687,17 @@ public sealed class KitchenTableTheme : ILevelTheme
             lamp.Transform = Place(x, 0);
             lamp.Add(new PolygonNode([new(0, 34), new(0, 150)]) { Closed = false, Stroke = C("#333333"), StrokeWidth = 4 });
             lamp.Add(new EllipseNode(0, 30, 22, 8) { Fill = C("#555555") });
+            // The cord stays put when the lamp changes; everything below its fitting is the head.
+            var head = lamp.Group("lamp-head");
             if (LampLit)
             {
-                lamp.Add(new EllipseNode(0, 260, 190, 120) { Id = "lamp-glow", Fill = new RadialGradientPaint(new(0, 230), 190, C("#fff3b0").WithAlpha(150), C("#fff3b0").WithAlpha(0)) });
+                head.Add(new EllipseNode(0, 260, 190, 120) { Id = "lamp-glow", Fill = new RadialGradientPaint(new(0, 230), 190, C("#fff3b0").WithAlpha(150), C("#fff3b0").WithAlpha(0)) });
                 _unlit.Add("lamp-glow");
             }
             var bulb = LampLit ? C("#fff6c8") : C("#e8e4d8");
-            lamp.Add(new EllipseNode(0, 232, 26, 20) { Id = "lamp-bulb", Fill = new RadialGradientPaint(new(0, 228), 26, bulb.Lighten(0.5), bulb), Stroke = C("#8a8470"), StrokeWidth = 2 });
-            lamp.Add(new RectNode(-14, 146, 28, 22) { CornerRadius = 4, Fill = C("#444444") });
-            var body = lamp.Group("lamp-shade");
+            head.Add(new EllipseNode(0, 232, 26, 20) { Id = "lamp-bulb", Fill = new RadialGradientPaint(new(0, 228), 26, bulb.Lighten(0.5), bulb), Stroke = C("#8a8470"), StrokeWidth = 2 });
+            head.Add(new RectNode(-14, 146, 28, 22) { CornerRadius = 4, Fill = C("#444444") });
+            var body = head.Group("lamp-shade");
             body.Add(new PathNode(new PathData().MoveTo(-20, 160).CubicTo(-70, 168, -100, 200, -106, 236).LineTo(106, 236).CubicTo(100, 200, 70, 168, 20, 160).Close().ToString())
             {
                 Fill = Across(-106, 106, shade.Lighten(0.2), shade.Darken(0.15)),
@@ -694,7 +707,7 @@ public sealed class KitchenTableTheme : ILevelTheme
             body.Add(new RectNode(-108, 230, 216, 10) { CornerRadius = 5, Fill = shade.Darken(0.2), Stroke = Ink(shade), StrokeWidth = 2 });
             var other = Contrasting(_r, shade, Strong);
             Offer(DifferenceKind.Recolor, "the lamp shade has another colour", new RecolorEdit("lamp-shade") { Fill = Across(-106, 106, other.Lighten(0.2), other.Darken(0.15)) });
-            Offer(DifferenceKind.Resize, "the lamp is bigger", new ScaleEdit("lamp", new Vector2(1.35f, 1.35f)) { Pivot = new Vector2(x, 30) });
+            Offer(DifferenceKind.Resize, "the lamp is bigger", new ScaleEdit("lamp-head", new Vector2(1.35f, 1.35f)) { Pivot = new Vector2(0, 146) });
         }
 
         private void Clock(GroupBuilder g, SceneColor rim)
@@ -1505,12 +1518,13 @@ public sealed class KitchenTableTheme : ILevelTheme
         {
             bool catLeft = _catPlace == 1;
             if (_catPlace != 0)
-                PlaceCat(layer, catLeft ? _r.Range(190, 300) : _r.Range(1300, 1410), 1182, 1f, !catLeft);
+                PlaceCat(layer, catLeft ? _r.Range(230, 320) : _r.Range(1280, 1370), 1150, 1f, !catLeft);
 
-            float yarnX = _catPlace == 0 ? _r.Range(200, 1400) : catLeft ? _r.Range(420, 560) : _r.Range(1040, 1180);
+            // Clear of where the cat may move to in the second picture.
+            float yarnX = _catPlace == 0 ? _r.Range(200, 1400) : catLeft ? _r.Range(620, 760) : _r.Range(840, 980);
             var wool = _r.Pick(new[] { C("#d8403a"), C("#3f6fb5"), C("#f2c230"), C("#8e44ad"), C("#4f9a55") });
             var yarn = layer.Group("yarn");
-            yarn.Transform = Place(yarnX, 1160);
+            yarn.Transform = Place(yarnX, 1118);
             Yarn(yarn, wool);
             var other = Contrasting(_r, wool, Strong);
             Offer(DifferenceKind.Recolor, "the ball of wool has another colour", new RecolorEdit("yarn-ball") { Fill = new RadialGradientPaint(new(-12, -14), 50, other.Lighten(0.3), other.Darken(0.1)), Stroke = Ink(other) });
@@ -1518,9 +1532,9 @@ public sealed class KitchenTableTheme : ILevelTheme
 
             // A bowl for the cat, put down for the second picture.
             float bowlX = yarnX > 800 ? yarnX - _r.Range(300, 420) : yarnX + _r.Range(300, 420);
-            if (_catPlace != 0 && Math.Abs(bowlX - (catLeft ? 245 : 1355)) < 220)
+            if (_catPlace != 0 && Math.Abs(bowlX - (catLeft ? 275 : 1325)) < 220)
                 bowlX = catLeft ? 700 : 900;
-            var node = Detached("cat-bowl", Place(bowlX, 1168), g =>
+            var node = Detached("cat-bowl", Place(bowlX, 1132), g =>
             {
                 var dish = _r.Pick(new[] { C("#e74c3c"), C("#3498db"), C("#f1c40f") });
                 g.Add(new EllipseNode(0, -2, 70, 12) { Fill = C("#000000").WithAlpha(50) });
