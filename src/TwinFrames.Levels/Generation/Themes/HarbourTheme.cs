@@ -975,9 +975,7 @@ public sealed class HarbourTheme : ILevelTheme
                 var g = layer.Group(id);
                 g.Transform = Place(spot.X, 1200);
                 float h = _r.Range(200, 260);
-                g.Add(new RectNode(-26, -h, 52, h) { Fill = Across(-26, 26, wood.Lighten(0.15), wood.Darken(0.25)), Stroke = Ink(wood), StrokeWidth = 3 });
-                g.Add(new EllipseNode(0, -h, 26, 8) { Fill = wood.Lighten(0.3), Stroke = Ink(wood), StrokeWidth = 2.5f });
-                g.Add(new RectNode(-28, -h * 0.55f, 56, 14) { Fill = C("#c8b48a"), Stroke = C("#6a5a3a"), StrokeWidth = 2 });
+                Piling(g, h, wood);
                 if (perch is null)
                 {
                     perch = _scene.NewId("perched-gull");
@@ -987,8 +985,10 @@ public sealed class HarbourTheme : ILevelTheme
                 }
                 else
                 {
-                    // Posts run off the bottom of the picture, so they may grow but never go.
-                    Offer(DifferenceKind.Resize, "a post on the jetty is taller", new ScaleEdit(id, new Vector2(1f, 1.35f)) { Pivot = new Vector2(spot.X, 1200) });
+                    // Posts run off the bottom of the picture, so they may grow but never go; a taller post is drawn
+                    // afresh, so that the part by the edge stays exactly as it was.
+                    var taller = Detached(id, g.Transform, p => Piling(p, h * 1.35f, wood), reserve: false);
+                    Offer(DifferenceKind.Resize, "a post on the jetty is taller", new ReplaceEdit(id, taller));
                 }
             }
             if (perch is not null)
@@ -1066,6 +1066,13 @@ public sealed class HarbourTheme : ILevelTheme
                 });
                 Offer(DifferenceKind.Add, "a box of fish is on the jetty", new AddEdit(node) { Parent = "foreground" });
             }
+        }
+
+        private static void Piling(GroupBuilder g, float h, SceneColor wood)
+        {
+            g.Add(new RectNode(-26, -h, 52, h + 10) { Fill = Across(-26, 26, wood.Lighten(0.15), wood.Darken(0.25)), Stroke = Ink(wood), StrokeWidth = 3 });
+            g.Add(new EllipseNode(0, -h, 26, 8) { Fill = wood.Lighten(0.3), Stroke = Ink(wood), StrokeWidth = 2.5f });
+            g.Add(new RectNode(-28, -150, 56, 14) { Fill = C("#c8b48a"), Stroke = C("#6a5a3a"), StrokeWidth = 2 });
         }
 
         private static void LobsterPots(GroupBuilder g, SceneColor net)

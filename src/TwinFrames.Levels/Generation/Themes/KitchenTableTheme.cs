@@ -120,7 +120,7 @@ public sealed class KitchenTableTheme : ILevelTheme
             _crockery = _r.Pick(Crockery);
             _accent = _r.Pick(Accents);
             _windowLeft = _r.Chance(0.5);
-            _windowX = _windowLeft ? _r.Range(290, 340) : _r.Range(1260, 1310);
+            _windowX = _windowLeft ? _r.Range(310, 350) : _r.Range(1250, 1290);
             // 0: on the windowsill, 1: on the floor at the left, 2: on the floor at the right.
             _catPlace = _r.Int(0, 3);
 
@@ -1022,8 +1022,10 @@ public sealed class KitchenTableTheme : ILevelTheme
             _r.Shuffle(backRow);
             _r.Shuffle(frontRow);
             // A gap in each row leaves room for something added in the second picture.
-            LayRow(back, backRow, 236, 1364, BackY, BackScale, backAdd);
-            LayRow(front, frontRow, 100, 1500, FrontY, 1f, frontAdd);
+            // The front row goes first: what it hides of the back row offers no differences.
+            var frontBoxes = new List<DesignRect>();
+            LayRow(front, frontRow, 100, 1500, FrontY, 1f, frontAdd, frontBoxes, hiders: null);
+            LayRow(back, backRow, 236, 1364, BackY, BackScale, backAdd, boxes: null, hiders: frontBoxes);
         }
 
         private static float Width(string kind) => kind switch
@@ -1044,7 +1046,38 @@ public sealed class KitchenTableTheme : ILevelTheme
 
         private static float RowWidth(List<string> row) => row.Sum(Width);
 
-        private void LayRow(GroupBuilder layer, List<string> row, float left, float right, float y, float scale, string added)
+        /// <summary>Rough height of a table item above its base, unscaled.</summary>
+        private static float Height(string kind) => kind switch
+        {
+            "vase" => 340,
+            "teapot" => 210,
+            "bowl" => 170,
+            "bread" => 130,
+            "cake" => 240,
+            "plate" => 100,
+            "jug" => 170,
+            "jam" => 140,
+            "sugar" => 140,
+            "candle" => 210,
+            "cup" => 110,
+            _ => 112,
+        };
+
+        /// <summary>Whether most of the box lies behind the given ones.</summary>
+        private static bool Hidden(DesignRect box, List<DesignRect>? hiders)
+        {
+            if (hiders is null)
+                return false;
+            float area = box.Width * box.Height, covered = 0;
+            foreach (var h in hiders)
+            {
+                var overlap = h.Intersect(box);
+                covered += overlap.Width * overlap.Height;
+            }
+            return covered > 0.4f * area;
+        }
+
+        private void LayRow(GroupBuilder layer, List<string> row, float left, float right, float y, float scale, string added, List<DesignRect>? boxes, List<DesignRect>? hiders)
         {
             float addWidth = Width(added) * scale;
             float used = row.Sum(k => Width(k) * scale) + addWidth;
@@ -1059,7 +1092,8 @@ public sealed class KitchenTableTheme : ILevelTheme
                     string id = _scene.NewId(added);
                     var node = Detached(id, Place(ax, y + _r.Range(-4, 4), scale), g => DrawItem(g, added, scale, null));
                     string what = added switch { "cup" => "a cup", "sugar" => "a sugar bowl", "jug" => "a milk jug", "candle" => "a candlestick", _ => "a jar of jam" };
-                    Offer(DifferenceKind.Add, what + " is on the table", new AddEdit(node) { Parent = layer.Id });
+                    if (!Hidden(new DesignRect(ax - addWidth / 2, y - Height(added) * scale, ax + addWidth / 2, y), hiders))
+                        Offer(DifferenceKind.Add, what + " is on the table", new AddEdit(node) { Parent = layer.Id });
                     x += addWidth + gap;
                 }
                 if (i == row.Count)
@@ -1073,8 +1107,14 @@ public sealed class KitchenTableTheme : ILevelTheme
                 g.Transform = Place(cx, cy, scale);
                 var offers = new List<(DifferenceKind, string, SceneEdit[])>();
                 DrawItem(g, kind, scale, offers);
-                foreach (var (k, d, e) in offers)
-                    Offer(k, d, e);
+                // Only the body counts here, not what rises above it (the flowers of the vase).
+                var box = new DesignRect(cx - w / 2, cy - Math.Min(Height(kind), 220) * scale, cx + w / 2, cy);
+                boxes?.Add(box.Inflate(-12));
+                if (!Hidden(box, hiders))
+                {
+                    foreach (var (k, d, e) in offers)
+                        Offer(k, d, e);
+                }
                 x += w + gap;
             }
         }
