@@ -15,6 +15,7 @@ public static class ThemeRegistry
         new BeachTheme(),
         new UnderwaterTheme(),
         new ForestTheme(),
+        new WinterVillageTheme(),
     ];
 
     public static ILevelTheme? Find(string id) => All.FirstOrDefault(t => t.Id == id);

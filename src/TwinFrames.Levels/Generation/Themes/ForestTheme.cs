@@ -74,7 +74,6 @@ public sealed class ForestTheme : ILevelTheme
         private Palette _p = null!;
         private Vector2 _sun;
         private float _streamTopX, _streamBend, _streamBottomX;
-        private DesignRect _cabin = DesignRect.Empty;
 
         public ThemeScene Paint()
         {
@@ -228,9 +227,8 @@ public sealed class ForestTheme : ILevelTheme
                     continue;
                 string id = _scene.NewId("cloud");
                 Cloud(layer, id, spot.X, spot.Y - 45 * scale, scale);
+                Offer(DifferenceKind.Remove, "a cloud is gone", new RemoveEdit(id));
                 if (_r.Chance(0.5))
-                    Offer(DifferenceKind.Remove, "a cloud is gone", new RemoveEdit(id));
-                else
                     Offer(DifferenceKind.Move, "a cloud has drifted", new MoveEdit(id, new Vector2(spot.X > 800 ? -190 : 190, 0)));
             }
 
@@ -481,7 +479,6 @@ public sealed class ForestTheme : ILevelTheme
             if (box.IsEmpty)
                 return;
             _taken.Add(box);
-            _cabin = box;
             bool woodLeft = x > 800;
             var pile = new DesignRect(woodLeft ? box.Left - 130 : box.Right, y - 90, woodLeft ? box.Left : box.Right + 130, y);
             bool withPile = pile.Left > 40 && pile.Right < 1560 && _taken.All(t => !t.Intersects(pile)) && ClearOfStream(pile.Left, pile.Right, y);
@@ -734,8 +731,14 @@ public sealed class ForestTheme : ILevelTheme
                 bool pine = _r.Chance(_p.Name == "autumn" ? 0.4 : 0.5);
                 float size = _r.Range(0.9f, 1.25f);
                 float half = (pine ? 112 : 122) * size, height = (pine ? 384 : 336) * size;
-                if (FindSpot(90, 1510, 680, 900, half, height) is not { } spot)
+                // Crowns may overlap a little, as they do in a wood; trunks keep apart.
+                if (FindSpot(90, 1510, 680, 900, half * 0.65f, height) is not { } spot)
                     continue;
+                if (spot.X - half * Depth(spot.Y) < 40 || spot.X + half * Depth(spot.Y) > 1560)
+                {
+                    _taken.RemoveAt(_taken.Count - 1);
+                    continue;
+                }
                 float scale = Depth(spot.Y) * size;
                 string id = _scene.NewId(pine ? "pine" : "tree");
                 bool apples = !pine && _r.Chance(0.3);
@@ -746,17 +749,15 @@ public sealed class ForestTheme : ILevelTheme
                     else
                         Tree(layer, id, spot.X, spot.Y, scale, apples);
                 });
+                Offer(DifferenceKind.Remove, pine ? "a pine is gone" : "a tree is gone", new RemoveEdit(id));
                 switch (_r.Int(0, 3))
                 {
                     case 0:
-                        Offer(DifferenceKind.Remove, pine ? "a pine is gone" : "a tree is gone", new RemoveEdit(id));
                         break;
                     case 1:
                         float grown = half * Depth(spot.Y) * 1.3f;
                         if (spot.X - grown > 45 && spot.X + grown < 1555 && spot.Y - height * Depth(spot.Y) * 1.3f > 45)
                             Offer(DifferenceKind.Resize, pine ? "a pine is taller" : "a tree is bigger", new ScaleEdit(id, new Vector2(1.3f, 1.3f)) { Pivot = new Vector2(spot.X, spot.Y) });
-                        else
-                            Offer(DifferenceKind.Remove, pine ? "a pine is gone" : "a tree is gone", new RemoveEdit(id));
                         break;
                     default:
                         Offer(DifferenceKind.Resize, pine ? "a pine is shorter" : "a tree is smaller", new ScaleEdit(id, new Vector2(0.7f, 0.7f)) { Pivot = new Vector2(spot.X, spot.Y) });
@@ -768,13 +769,13 @@ public sealed class ForestTheme : ILevelTheme
         private void PlanBackTrees()
         {
             // Trees along the back of the clearing may stand behind one another: that is what makes it a forest.
-            int count = _r.Int(5, 10);
+            int count = _r.Int(7, 12);
             for (int i = 0; i < count; i++)
             {
                 float x = _r.Range(60, 1540), y = _r.Range(664, 716), size = _r.Range(0.85f, 1.2f);
                 bool pine = _r.Chance(0.6);
                 float s = Depth(y) * size, half = (pine ? 112 : 122) * s;
-                if (!ClearOfStream(x - half, x + half, y, 20) || _cabin.Intersects(new DesignRect(x - half, y - 400 * s, x + half, y)))
+                if (!ClearOfStream(x - half, x + half, y, 20))
                     continue;
                 string id = _scene.NewId(pine ? "back-pine" : "back-tree");
                 // Drawn before everything else in the clearing, so that they never hide a difference.
@@ -1245,10 +1246,9 @@ public sealed class ForestTheme : ILevelTheme
             (float X, float Y)[] at = [(-62, -44), (-30, -74), (8, -96), (40, -64), (74, -36), (-10, -44), (26, -30), (-48, -18), (-70, -70), (60, -84), (0, -10)];
             foreach (var a in at)
                 berries.Add(new EllipseNode(a.X, a.Y, 12, 12) { Fill = berry, Stroke = Ink(berry), StrokeWidth = 2 });
+            Offer(DifferenceKind.Remove, "a bush is gone", new RemoveEdit(id));
             if (_r.Chance(0.6))
                 Offer(DifferenceKind.Detail, "the berries have gone from a bush", new RemoveEdit(id + "-berries"));
-            else
-                Offer(DifferenceKind.Remove, "a bush is gone", new RemoveEdit(id));
         }
 
         private void Flowers(GroupBuilder layer, float x, float y)
