@@ -670,13 +670,15 @@ public sealed class HarbourTheme : ILevelTheme
             frame.Add(new PolygonNode([new(-40, 0), new(40, 0), new(24, -190), new(-24, -190)]) { Fill = steel, Stroke = ink, StrokeWidth = 3 });
             frame.Add(new RectNode(-46, -250, 92, 64) { CornerRadius = 6, Fill = steel, Stroke = ink, StrokeWidth = 3 });
             // The arm: two chords with a zigzag lattice between them.
-            var arm = new PathData().MoveTo(20, -230);
             var top = new Vector2(290, -440);
-            arm.LineTo(top.X, top.Y);
-            frame.Add(new PathNode(arm.ToString()) { Stroke = ink, StrokeWidth = 12 });
-            frame.Add(new PathNode(arm.ToString()) { Stroke = steel, StrokeWidth = 7 });
-            frame.Add(new PathNode(new PathData().MoveTo(30, -206).LineTo(top.X + 6, top.Y + 14).ToString()) { Stroke = ink, StrokeWidth = 10 });
-            frame.Add(new PathNode(new PathData().MoveTo(30, -206).LineTo(top.X + 6, top.Y + 14).ToString()) { Stroke = steel, StrokeWidth = 5 });
+            // Chords as thin filled bars, so that a new paint colours them like the rest.
+            static PolygonNode Bar(Vector2 from, Vector2 to, float width, SceneColor fill, SceneColor edge)
+            {
+                var n = Vector2.Normalize(new Vector2(from.Y - to.Y, to.X - from.X)) * (width / 2);
+                return new PolygonNode([from + n, to + n, to - n, from - n]) { Fill = fill, Stroke = edge, StrokeWidth = 2.5f };
+            }
+            frame.Add(Bar(new Vector2(20, -230), top, 10, steel, ink));
+            frame.Add(Bar(new Vector2(30, -206), top + new Vector2(6, 14), 7, steel, ink));
             var lattice = new PathData().MoveTo(20, -230);
             for (int i = 1; i <= 10; i++)
             {
@@ -1005,7 +1007,8 @@ public sealed class HarbourTheme : ILevelTheme
                 var net = _r.Pick(new[] { C("#2e6db5"), C("#2e8b4a"), C("#c0392b"), C("#e8b03a") });
                 LobsterPots(g, net);
                 var other = Contrasting(_r, net, Strong);
-                Offer(DifferenceKind.Recolor, "the lobster pots have another colour", new RecolorEdit("lobster-pots-net") { Fill = Vertical(-160, 0, other.Lighten(0.15), other.Darken(0.1)), Stroke = Ink(other) });
+                Offer(DifferenceKind.Recolor, "the lobster pots have another colour",
+                    [.. Enumerable.Range(1, 3).Select(i => (SceneEdit)new RecolorEdit($"lobster-pot-{i}") { Fill = Vertical(-160, 0, other.Lighten(0.15), other.Darken(0.1)), Stroke = Ink(other) })]);
                 Offer(DifferenceKind.Remove, "the lobster pots are gone", new RemoveEdit("lobster-pots"));
                 Offer(DifferenceKind.Detail, "a lobster pot is missing from the top", new RemoveEdit("lobster-pots-top"));
             }
@@ -1041,7 +1044,7 @@ public sealed class HarbourTheme : ILevelTheme
                 var red = _r.Pick(new[] { C("#e74c3c"), C("#f39c12") });
                 var buoy = g.Group("lifebuoy-ring");
                 buoy.Add(new EllipseNode(0, -120, 56, 56) { Fill = red, Stroke = Ink(red), StrokeWidth = 3 });
-                buoy.Add(new EllipseNode(0, -120, 30, 30) { Fill = C("#000000").WithAlpha(0), Stroke = Ink(red), StrokeWidth = 3 });
+                buoy.Add(new EllipseNode(0, -120, 30, 30) { Stroke = Ink(red), StrokeWidth = 3 });
                 for (int k = 0; k < 4; k++)
                 {
                     float a = MathF.PI / 4 + k * MathF.PI / 2;
@@ -1078,10 +1081,11 @@ public sealed class HarbourTheme : ILevelTheme
         private static void LobsterPots(GroupBuilder g, SceneColor net)
         {
             var rope = C("#c8b48a");
-            void Pot(GroupBuilder into, float x, float y)
+            void Pot(GroupBuilder into, float x, float y, string netId)
             {
                 into.Add(new PathNode(new PathData().MoveTo(x - 56, y).LineTo(x - 56, y - 44).QuadTo(x, y - 96, x + 56, y - 44).LineTo(x + 56, y).Close().ToString())
                 {
+                    Id = netId,
                     Fill = Vertical(-160, 0, net.Lighten(0.15), net.Darken(0.1)),
                     Stroke = Ink(net),
                     StrokeWidth = 4,
@@ -1090,12 +1094,10 @@ public sealed class HarbourTheme : ILevelTheme
                     into.Add(new PolygonNode([new(x + k, y - 2), new(x + k * 0.9f, y - 62 + Math.Abs(k) * 0.5f)]) { Closed = false, Stroke = Ink(net).WithAlpha(160), StrokeWidth = 2.5f });
                 into.Add(new RectNode(x - 58, y - 8, 116, 10) { Fill = C("#8a6440"), Stroke = C("#3a2a1a"), StrokeWidth = 2 });
             }
-            var nets = g.Group("lobster-pots-net");
-            Pot(nets, -60, 0);
-            Pot(nets, 60, 0);
+            Pot(g, -60, 0, "lobster-pot-1");
+            Pot(g, 60, 0, "lobster-pot-2");
             var top = g.Group("lobster-pots-top");
-            var topNet = top.Group();
-            Pot(topNet, 0, -72);
+            Pot(top, 0, -72, "lobster-pot-3");
             g.Add(new EllipseNode(96, -20, 16, 22) { Fill = C("#f2c230"), Stroke = C("#7a5a10"), StrokeWidth = 2.5f });
             g.Add(new PathNode(new PathData().MoveTo(96, -42).QuadTo(120, -90, 60, -110).ToString()) { Stroke = rope, StrokeWidth = 4 });
         }

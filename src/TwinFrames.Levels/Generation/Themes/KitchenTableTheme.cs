@@ -1223,7 +1223,7 @@ public sealed class KitchenTableTheme : ILevelTheme
                     SugarBowl(g, id, _crockery);
                     O(DifferenceKind.Remove, "the sugar bowl is gone", new RemoveEdit(id));
                     var other = Contrasting(_r, _crockery, Strong);
-                    O(DifferenceKind.Recolor, "the sugar bowl has another colour", new RecolorEdit(id) { Fill = Across(-60, 60, other.Lighten(0.25), other.Darken(0.12)), Stroke = Ink(other) });
+                    O(DifferenceKind.Recolor, "the sugar bowl has another colour", new RecolorEdit(id + "-body") { Fill = Across(-60, 60, other.Lighten(0.25), other.Darken(0.12)), Stroke = Ink(other) });
                     break;
                 }
                 case "candle":
@@ -1501,15 +1501,15 @@ public sealed class KitchenTableTheme : ILevelTheme
         {
             var ink = Ink(color);
             var fill = Across(-60, 60, color.Lighten(0.25), color.Darken(0.12));
+            var body = g.Group(id + "-body");
             foreach (bool right in new[] { false, true })
             {
                 float s = right ? 1 : -1;
-                g.Add(new PathNode(new PathData().MoveTo(s * 50, -80).CubicTo(s * 84, -84, s * 84, -44, s * 50, -46).LineTo(s * 50, -58).CubicTo(s * 68, -58, s * 68, -72, s * 50, -70).Close().ToString()) { Fill = fill, Stroke = ink, StrokeWidth = 3 });
+                body.Add(new PathNode(new PathData().MoveTo(s * 50, -80).CubicTo(s * 84, -84, s * 84, -44, s * 50, -46).LineTo(s * 50, -58).CubicTo(s * 68, -58, s * 68, -72, s * 50, -70).Close().ToString()) { Fill = fill, Stroke = ink, StrokeWidth = 3 });
             }
-            g.Add(new PathNode(new PathData().MoveTo(-62, -90).CubicTo(-62, -30, -40, 0, 0, 0).CubicTo(40, 0, 62, -30, 62, -90).Close().ToString()) { Fill = fill, Stroke = ink, StrokeWidth = 4 });
-            var lid = g.Group(id + "-lid");
-            lid.Add(new PathNode(new PathData().MoveTo(-66, -90).CubicTo(-60, -130, 60, -130, 66, -90).Close().ToString()) { Fill = fill, Stroke = ink, StrokeWidth = 4 });
-            lid.Add(new EllipseNode(0, -126, 13, 12) { Fill = fill, Stroke = ink, StrokeWidth = 3 });
+            body.Add(new PathNode(new PathData().MoveTo(-62, -90).CubicTo(-62, -30, -40, 0, 0, 0).CubicTo(40, 0, 62, -30, 62, -90).Close().ToString()) { Fill = fill, Stroke = ink, StrokeWidth = 4 });
+            body.Add(new PathNode(new PathData().MoveTo(-66, -90).CubicTo(-60, -130, 60, -130, 66, -90).Close().ToString()) { Fill = fill, Stroke = ink, StrokeWidth = 4 });
+            body.Add(new EllipseNode(0, -126, 13, 12) { Fill = fill, Stroke = ink, StrokeWidth = 3 });
         }
 
         private void Candle(GroupBuilder g, string id)
