@@ -16,6 +16,7 @@ public static class ThemeRegistry
         new UnderwaterTheme(),
         new ForestTheme(),
         new WinterVillageTheme(),
+        new SpaceTheme(),
     ];
 
     public static ILevelTheme? Find(string id) => All.FirstOrDefault(t => t.Id == id);
