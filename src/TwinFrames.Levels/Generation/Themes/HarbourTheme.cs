@@ -777,12 +777,12 @@ public sealed class HarbourTheme : ILevelTheme
             }
         }
 
-        private sealed record SailSpec(SceneColor Hull, SceneColor Sail, int Number, bool Jib, SceneColor Flag);
+        private sealed record SailDesign(SceneColor Hull, SceneColor Sail, int Number, bool Jib, SceneColor Flag);
 
         private void SailBoat(GroupBuilder layer, Mooring m)
         {
             string id = _scene.NewId("sailboat");
-            var spec = new SailSpec(
+            var design = new SailDesign(
                 _r.Pick(Hulls),
                 _r.Chance(0.75) ? C("#fbf8f0") : _r.Pick(new[] { C("#c0392b"), C("#f2c230"), C("#5dade2") }),
                 _r.Int(11, 100),
@@ -790,22 +790,22 @@ public sealed class HarbourTheme : ILevelTheme
                 _r.Pick(new[] { C("#c0392b"), C("#f2c230"), C("#1f618d") }));
             var g = layer.Group(id);
             g.Transform = Place(m.X, m.Y, m.Scale, m.FacingLeft);
-            DrawSailBoat(g, spec, m.FacingLeft);
+            DrawSailBoat(g, design, m.FacingLeft);
             if (m.Scale < 0.8f)
                 _sky.Add(new DesignRect(m.X - 200 * m.Scale, m.Y - 450 * m.Scale, m.X + 200 * m.Scale, m.Y));
 
-            var digits = DigitColor(spec.Sail);
-            Offer(DifferenceKind.Detail, "the number on a sail has changed", new ReplaceEdit(id + "-number", Number(OtherNumber(_r, spec.Number), -58, -236, 84, digits, id + "-number", m.FacingLeft)));
-            var otherSail = Contrasting(_r, spec.Sail, [C("#c0392b"), C("#1f3a66"), C("#f2c230"), C("#fbf8f0")]);
+            var digits = DigitColor(design.Sail);
+            Offer(DifferenceKind.Detail, "the number on a sail has changed", new ReplaceEdit(id + "-number", Number(OtherNumber(_r, design.Number), -58, -236, 84, digits, id + "-number", m.FacingLeft)));
+            var otherSail = Contrasting(_r, design.Sail, [C("#c0392b"), C("#1f3a66"), C("#f2c230"), C("#fbf8f0")]);
             Offer(DifferenceKind.Recolor, "a sail has another colour",
                 new RecolorEdit(id + "-sail") { Fill = Across(-192, -6, otherSail.Darken(0.1), otherSail), Stroke = Ink(otherSail) },
                 new RecolorEdit(id + "-number") { Stroke = DigitColor(otherSail) });
-            var otherHull = Contrasting(_r, spec.Hull, Hulls.Concat(Strong).ToArray());
+            var otherHull = Contrasting(_r, design.Hull, Hulls.Concat(Strong).ToArray());
             Offer(DifferenceKind.Recolor, "a boat's hull has another colour", new RecolorEdit(id + "-hull") { Fill = Vertical(-60, 12, otherHull.Lighten(0.15), otherHull.Darken(0.12)), Stroke = Ink(otherHull) });
-            if (spec.Jib)
+            if (design.Jib)
                 Offer(DifferenceKind.Remove, "a boat has lowered its front sail", new RemoveEdit(id + "-jib"));
             // Turned round, the boat shows the number on its other side, which reads the right way too.
-            var turned = Detached(id, Place(m.X, m.Y, m.Scale, !m.FacingLeft), b => DrawSailBoat(b, spec, !m.FacingLeft), reserve: false);
+            var turned = Detached(id, Place(m.X, m.Y, m.Scale, !m.FacingLeft), b => DrawSailBoat(b, design, !m.FacingLeft), reserve: false);
             Offer(DifferenceKind.Flip, "a boat faces the other way", new ReplaceEdit(id, turned));
             Offer(DifferenceKind.Remove, "a sailing boat has left", new RemoveEdit(id));
             if (m.Scale < 0.8f && FreeShift(_boatSpots, new DesignRect(m.X - 150, m.Y - 40, m.X + 150, m.Y + 64 * m.Scale), 200) is { } shift)
@@ -814,10 +814,10 @@ public sealed class HarbourTheme : ILevelTheme
 
         private static SceneColor DigitColor(SceneColor sail) => sail.Lightness > 60 ? C("#1f3a66") : C("#fbf8f0");
 
-        private void DrawSailBoat(GroupBuilder g, SailSpec spec, bool mirrored)
+        private void DrawSailBoat(GroupBuilder g, SailDesign design, bool mirrored)
         {
             string id = g.Id!;
-            var hull = spec.Hull;
+            var hull = design.Hull;
             const float hullTop = -44;
             Reflection(g, -150, 160, 54, hull, 100);
             g.Add(new PolygonNode([new(-10, 8), new(-10, 160)]) { Closed = false, Stroke = C("#c8c0b0").WithAlpha(90), StrokeWidth = 6 });
@@ -839,7 +839,7 @@ public sealed class HarbourTheme : ILevelTheme
             g.Add(new RectNode(-14, -440, 8, 400) { Fill = pole, Stroke = Ink(pole), StrokeWidth = 2 });
             g.Add(new PolygonNode([new(-10, -120), new(-196, -108)]) { Closed = false, Stroke = Ink(pole), StrokeWidth = 7 });
             g.Add(new PolygonNode([new(-10, -436), new(164, hullTop - 14)]) { Closed = false, Stroke = C("#555555"), StrokeWidth = 1.5f });
-            var sail = spec.Sail;
+            var sail = design.Sail;
             var sails = g.Group(id + "-sail");
             sails.Add(new PathNode(new PathData().MoveTo(-6, -430).QuadTo(-60, -250, -192, -116).LineTo(-6, -124).Close().ToString())
             {
@@ -847,41 +847,41 @@ public sealed class HarbourTheme : ILevelTheme
                 Stroke = Ink(sail).Mix(sail, 0.3),
                 StrokeWidth = 3,
             });
-            g.Add(Number(spec.Number, -58, -236, 84, DigitColor(sail), id + "-number", mirrored));
-            if (spec.Jib)
+            g.Add(Number(design.Number, -58, -236, 84, DigitColor(sail), id + "-number", mirrored));
+            if (design.Jib)
             {
                 var j = g.Group(id + "-jib");
                 j.Add(new PolygonNode([new(-2, -400), new(150, hullTop - 20), new(0, hullTop - 24)]) { Fill = Across(0, 150, sail, sail.Darken(0.08)), Stroke = Ink(sail).Mix(sail, 0.3), StrokeWidth = 3 });
             }
-            g.Add(new PolygonNode([new(-6, -440), new(40, -428), new(-6, -414)]) { Fill = spec.Flag, Stroke = Ink(spec.Flag), StrokeWidth = 2 });
+            g.Add(new PolygonNode([new(-6, -440), new(40, -428), new(-6, -414)]) { Fill = design.Flag, Stroke = Ink(design.Flag), StrokeWidth = 2 });
         }
 
-        private sealed record FishingSpec(SceneColor Hull, SceneColor House, int Number);
+        private sealed record FishingDesign(SceneColor Hull, SceneColor House, int Number);
 
         private void FishingBoat(GroupBuilder layer, Mooring m)
         {
             string id = _scene.NewId("fishing-boat");
-            var spec = new FishingSpec(
+            var design = new FishingDesign(
                 _r.Pick(new[] { C("#1f4e79"), C("#c0392b"), C("#2e7d5b"), C("#2b2b2b"), C("#e8b03a") }),
                 _r.Pick(new[] { C("#f4f1ea"), C("#e8d8b0"), C("#cfe3ef") }),
                 _r.Int(10, 100));
             var g = layer.Group(id);
             g.Transform = Place(m.X, m.Y, m.Scale, m.FacingLeft);
-            DrawFishingBoat(g, spec, m.FacingLeft);
+            DrawFishingBoat(g, design, m.FacingLeft);
 
-            var otherHouse = Contrasting(_r, spec.House, [C("#c0392b"), C("#1f3a66"), C("#2e7d5b"), C("#f2c230")]);
+            var otherHouse = Contrasting(_r, design.House, [C("#c0392b"), C("#1f3a66"), C("#2e7d5b"), C("#f2c230")]);
             Offer(DifferenceKind.Recolor, "a wheelhouse has another colour", new RecolorEdit(id + "-cabin") { Fill = Vertical(-170, -58, otherHouse, otherHouse.Darken(0.12)), Stroke = Ink(otherHouse) });
             Offer(DifferenceKind.Remove, "a fishing boat's mast and net are gone", new RemoveEdit(id + "-rig"));
-            var turned = Detached(id, Place(m.X, m.Y, m.Scale, !m.FacingLeft), b => DrawFishingBoat(b, spec, !m.FacingLeft), reserve: false);
+            var turned = Detached(id, Place(m.X, m.Y, m.Scale, !m.FacingLeft), b => DrawFishingBoat(b, design, !m.FacingLeft), reserve: false);
             Offer(DifferenceKind.Flip, "a fishing boat faces the other way", new ReplaceEdit(id, turned));
             Offer(DifferenceKind.Remove, "a fishing boat has left", new RemoveEdit(id));
         }
 
-        private void DrawFishingBoat(GroupBuilder g, FishingSpec spec, bool mirrored)
+        private void DrawFishingBoat(GroupBuilder g, FishingDesign design, bool mirrored)
         {
             string id = g.Id!;
-            var hull = spec.Hull;
-            var house = spec.House;
+            var hull = design.Hull;
+            var house = design.House;
             Reflection(g, -170, 180, 60, hull, 110);
             g.Add(new EllipseNode(0, 6, 190, 11) { Fill = C("#ffffff").WithAlpha(70) });
             var rig = g.Group(id + "-rig");
@@ -917,7 +917,7 @@ public sealed class HarbourTheme : ILevelTheme
             var ring = C("#e74c3c");
             g.Add(new EllipseNode(-60, -90, 20, 20) { Fill = ring, Stroke = Ink(ring), StrokeWidth = 2 });
             g.Add(new EllipseNode(-60, -90, 10, 10) { Fill = house.Darken(0.1) });
-            g.Add(Number(spec.Number, 120, -40, 34, C("#f4f1ea"), null, mirrored));
+            g.Add(Number(design.Number, 120, -40, 34, C("#f4f1ea"), null, mirrored));
             foreach (float tx in new[] { -110f, 30f })
                 g.Add(new EllipseNode(tx, -36, 14, 16) { Fill = C("#2a2a2a"), Stroke = C("#111111"), StrokeWidth = 2 });
         }
