@@ -127,15 +127,16 @@ public static class GameScene
         contador.ColorOn = Color.Hex("#7ee06a");
 
         Icon(bar.Transform, "CoinIcon", art.Coin, new Vector2(1000, HudHeight / 2), new Vector2(44, 44));
-        var coinLabel = Label(bar.Transform, "Coins", "0", new Vector2(1064, HudHeight / 2), new Vector2(90, 44), 30, Light, TextAlignment.MiddleLeft, bold: true);
+        var coinLabel = Label(bar.Transform, "Coins", "0", new Vector2(1074, HudHeight / 2), new Vector2(90, 44), 30, Light, TextAlignment.MiddleLeft, bold: true);
         var coins = coinLabel.GameObject.AddComponent<CoinCounter>();
 
-        var hintButton = Button(bar.Transform, "HintButton", new Vector2(1196, HudHeight / 2), new Vector2(140, 56), ButtonColor.Orange, null, art.Hint, gm.Hint);
-        var withCoins = Group(hintButton.Transform, "BuyWithCoins", new Vector2(92, 28), new Vector2(84, 50));
-        Icon(withCoins.Transform, "Coin", art.Coin, new Vector2(20, 25), new Vector2(30, 30));
-        Label(withCoins.Transform, "Price", GameManager.HINT_COINS.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(58, 25), new Vector2(50, 40), 26, Color.White, bold: true);
-        var withAds = Group(hintButton.Transform, "BuyWithAds", new Vector2(92, 28), new Vector2(84, 50));
-        Icon(withAds.Transform, "Video", art.Video, new Vector2(42, 25), new Vector2(40, 40));
+        var hintButton = Button(bar.Transform, "HintButton", new Vector2(1196, HudHeight / 2), new Vector2(140, 56), ButtonColor.Orange, null, null, gm.Hint);
+        Icon(hintButton.Transform, "Bulb", art.Hint, new Vector2(34, 28), new Vector2(42, 42));
+        var withCoins = Group(hintButton.Transform, "BuyWithCoins", new Vector2(98, 28), new Vector2(76, 50));
+        Icon(withCoins.Transform, "Coin", art.Coin, new Vector2(16, 25), new Vector2(28, 28));
+        Label(withCoins.Transform, "Price", GameManager.HINT_COINS.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(52, 25), new Vector2(44, 40), 26, Color.White, bold: true);
+        var withAds = Group(hintButton.Transform, "BuyWithAds", new Vector2(98, 28), new Vector2(76, 50));
+        Icon(withAds.Transform, "Video", art.Video, new Vector2(38, 25), new Vector2(40, 40));
         hintButton.GameObject.AddComponent(new BuyHintButton { BuyWithCoins = withCoins, BuyWithAds = withAds });
 
         var tutorial = TutorialOverlay(hud.Transform);
