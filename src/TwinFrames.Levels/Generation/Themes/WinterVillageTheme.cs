@@ -108,10 +108,12 @@ public sealed class WinterVillageTheme : ILevelTheme
             var snowfall = _scene.Layer("snowfall");
 
             bool churchLeft = _r.Chance(0.5);
-            SkyAndMountains(background);
-            Hill(background, churchLeft);
+            _hillX = churchLeft ? _r.Range(260, 520) : _r.Range(1080, 1340);
+            // The church claims its place first, so that nothing in the sky hides its spire.
             if (_r.Chance(0.85))
                 PlanChurch(churchLeft);
+            SkyAndMountains(background);
+            Hill(background);
             PlanHouses();
             PlanPond();
             PlanForeground();
@@ -316,10 +318,10 @@ public sealed class WinterVillageTheme : ILevelTheme
                 cloud.Add(new EllipseNode(p.X, p.Y, p.Rx, p.Ry) { Fill = fill });
         }
 
-        private void Hill(GroupBuilder layer, bool churchLeft)
+        private void Hill(GroupBuilder layer)
         {
             // The church's hill rises on one side; a row of far pines dark against the snow runs along the other.
-            float hillX = churchLeft ? _r.Range(260, 520) : _r.Range(1080, 1340);
+            float hillX = _hillX;
             var hill = new PathData().MoveTo(-20, 660).QuadTo(hillX - 340, 640, hillX - 160, 600).QuadTo(hillX, 550, hillX + 160, 600)
                 .QuadTo(hillX + 340, 640, 1620, 655).LineTo(1620, 760).LineTo(-20, 760).Close();
             layer.Add(new PathNode(hill.ToString())
@@ -338,7 +340,6 @@ public sealed class WinterVillageTheme : ILevelTheme
                 far.Add(new PolygonNode([new(x, y - h), new(x + h * 0.32f, y), new(x - h * 0.32f, y)]) { Fill = green, Stroke = green.Darken(0.3), StrokeWidth = 2 });
                 far.Add(new PolygonNode([new(x, y - h), new(x + h * 0.14f, y - h * 0.55f), new(x - h * 0.14f, y - h * 0.55f)]) { Fill = _sky.SnowLit });
             }
-            _hillX = hillX;
             layer.Add(new PathNode(new PathData().MoveTo(-20, 690).QuadTo(400, 660, 800, 690).QuadTo(1200, 715, 1620, 680)
                 .LineTo(1620, 1220).LineTo(-20, 1220).Close().ToString())
             {
@@ -623,7 +624,7 @@ public sealed class WinterVillageTheme : ILevelTheme
             float skaterX = spot.X + _r.Range(-rx * 0.4f, rx * 0.4f);
             bool left = _r.Chance(0.5);
             var coat = _r.Pick(CoatColors);
-            Later("middle", spot.Y - 60, "skater", layer => Child(layer, "skater", skaterX, spot.Y - 62, Depth(spot.Y) * 1.05f, left, coat, 2));
+            Later("middle", spot.Y - 60, "skater", layer => Child(layer, "skater", skaterX, spot.Y - 62, Depth(spot.Y) * 1.15f, left, coat, 2));
             Offer(DifferenceKind.Move, "the skater has glided on", new MoveEdit("skater", new Vector2(skaterX > spot.X ? -rx * 0.6f : rx * 0.6f, 0)));
             Offer(DifferenceKind.Remove, "the skater has gone home", new RemoveEdit("skater"));
         }
@@ -751,13 +752,13 @@ public sealed class WinterVillageTheme : ILevelTheme
             int children = _r.Int(1, 3);
             for (int i = 0; i < children; i++)
             {
-                if (FindSpot(160, 1440, 1000, 1110, 82, 232) is not { } spot)
+                if (FindSpot(160, 1440, 1000, 1110, 92, 262) is not { } spot)
                     continue;
                 string id = _scene.NewId("child");
                 bool left = _r.Chance(0.5);
                 var coat = _r.Pick(CoatColors);
                 int pose = _r.Int(0, 2);
-                Later("foreground", spot.Y, id, layer => Child(layer, id, spot.X, spot.Y, Depth(spot.Y) * 0.95f, left, coat, pose));
+                Later("foreground", spot.Y, id, layer => Child(layer, id, spot.X, spot.Y, Depth(spot.Y) * 1.08f, left, coat, pose));
                 switch (_r.Int(0, 3))
                 {
                     case 0:
@@ -1106,12 +1107,12 @@ public sealed class WinterVillageTheme : ILevelTheme
                 OfferIn("foreground", second.Y, DifferenceKind.Add, "a snowman has been built", Detached("snowman", g => Snowman(g, second.X, second.Y, 0.85f, left)));
             }
 
-            if (FindSpot(200, 1400, 1020, 1110, 82, 232) is { } spot)
+            if (FindSpot(200, 1400, 1020, 1110, 92, 262) is { } spot)
             {
                 string id = _scene.NewId("child");
                 var coat = _r.Pick(CoatColors);
                 bool left = _r.Chance(0.5);
-                OfferIn("foreground", spot.Y, DifferenceKind.Add, "another child has come out to play", Detached(id, g => Child(g, id, spot.X, spot.Y, Depth(spot.Y) * 0.95f, left, coat, 1)));
+                OfferIn("foreground", spot.Y, DifferenceKind.Add, "another child has come out to play", Detached(id, g => Child(g, id, spot.X, spot.Y, Depth(spot.Y) * 1.08f, left, coat, 1)));
             }
 
             if (_sky.Light == Daylight.Night && FindSpot(380, 1220, 210, 400, 200, 100, false) is { } meteor)
