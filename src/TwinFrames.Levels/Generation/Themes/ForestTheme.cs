@@ -200,7 +200,7 @@ public sealed class ForestTheme : ILevelTheme
 
         private void Sky(GroupBuilder layer)
         {
-            layer.Add(new RectNode(0, 0, 1600, 760) { Id = "sky", Fill = Vertical(0, 620, _p.SkyTop, _p.SkyBottom) });
+            layer.Add(new RectNode(0, 0, 1600, 690) { Id = "sky", Fill = Vertical(0, 620, _p.SkyTop, _p.SkyBottom) });
 
             var sunSpot = FindSpot(300, 1300, 220, 320, 95, 190, false) ?? (800, 320);
             _sun = new Vector2(sunSpot.X, sunSpot.Y - 95);
@@ -280,7 +280,7 @@ public sealed class ForestTheme : ILevelTheme
             float a = _r.Range(380, 450), b = _r.Range(330, 420), c = _r.Range(380, 460);
             var ridge = _p.Ridge;
             layer.Add(new PathNode(new PathData().MoveTo(0, a).QuadTo(220, b - 40, 470, b + 30).QuadTo(700, b - 60, 930, c)
-                .QuadTo(1180, c + 50, 1360, b).QuadTo(1480, b - 30, 1600, a - 10).LineTo(1600, 700).LineTo(0, 700).Close().ToString())
+                .QuadTo(1180, c + 50, 1360, b).QuadTo(1480, b - 30, 1600, a - 10).LineTo(1600, 680).LineTo(0, 680).Close().ToString())
             {
                 Fill = Vertical(330, 620, ridge.Lighten(0.2), ridge.Mix(_p.SkyBottom, 0.3)),
                 Stroke = ridge.Darken(0.1),
@@ -310,7 +310,7 @@ public sealed class ForestTheme : ILevelTheme
                         StrokeWidth = 3,
                     });
                 }
-                x += h * _r.Range(0.3f, 0.5f);
+                x += h * _r.Range(0.4f, 0.6f);
             }
             layer.Add(new RectNode(0, 540, 1600, 130)
             {
@@ -330,7 +330,7 @@ public sealed class ForestTheme : ILevelTheme
                     .LineTo(x, y - h).LineTo(x + w * 0.7f, y - h * 0.45f).LineTo(x + w * 0.45f, y - h * 0.45f).LineTo(x + w, y).Close();
                 x += w * _r.Range(0.9f, 1.5f);
             }
-            shapes.MoveTo(-10, maxBase - 10).LineTo(1610, maxBase - 10).LineTo(1610, 700).LineTo(-10, 700).Close();
+            shapes.MoveTo(-10, maxBase - 10).LineTo(1610, maxBase - 10).LineTo(1610, 680).LineTo(-10, 680).Close();
             layer.Add(new PathNode(shapes.ToString())
             {
                 Id = $"pine-row-{row + 1}",
