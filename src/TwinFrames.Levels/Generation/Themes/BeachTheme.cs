@@ -107,7 +107,7 @@ public sealed class BeachTheme : ILevelTheme
             OfferAdditions();
 
             var scene = _scene.Build();
-            return new ThemeScene(scene, _candidates.Where(c => WithinMargins(scene, c)).ToArray());
+            return new ThemeScene(scene, _candidates.Where(c => ThemeMargins.Allows(scene, c)).ToArray());
         }
 
         // ---- helpers ----
@@ -126,33 +126,6 @@ public sealed class BeachTheme : ILevelTheme
         private void Middle(float depth, Action<GroupBuilder> draw) => _middle.Add((depth, _middle.Count, draw));
 
         private void Front(float depth, Action<GroupBuilder> draw) => _front.Add((depth, _front.Count, draw));
-
-        /// <summary>Markers need room inside the picture, so a change must stay clear of its edges.</summary>
-        private static bool WithinMargins(VectorScene scene, DifferenceCandidate candidate)
-        {
-            var after = SceneEditor.Apply(scene, candidate.Edits);
-            var area = DesignRect.Empty;
-            foreach (var edit in candidate.Edits)
-            {
-                string id = edit switch
-                {
-                    AddEdit e => e.Node.Id!,
-                    RecolorEdit e => e.Target,
-                    RemoveEdit e => e.Target,
-                    MoveEdit e => e.Target,
-                    ScaleEdit e => e.Target,
-                    FlipEdit e => e.Target,
-                    RotateEdit e => e.Target,
-                    ReplaceEdit e => e.Target,
-                    _ => throw new InvalidOperationException("unknown edit"),
-                };
-                if (SceneGeometry.WorldBounds(scene, id) is { } before)
-                    area = area.Union(before);
-                if (SceneGeometry.WorldBounds(after, id) is { } changed)
-                    area = area.Union(changed);
-            }
-            return !area.IsEmpty && area.Left >= 40 && area.Top >= 40 && area.Right <= DesignSpace.Width - 40 && area.Bottom <= DesignSpace.Height - 40;
-        }
 
         /// <summary>
         /// A free place on the sand for an object whose size grows towards the viewer. Its whole box must be free
