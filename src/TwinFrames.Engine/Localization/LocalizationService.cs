@@ -75,12 +75,21 @@ public sealed partial class LocalizationService
     public bool HasText(string? key) => key is not null && _texts.ContainsKey(key);
 
     /// <summary>
-    /// The language of the list that matches the device's language: the same code, else the first whose
-    /// language part (before a hyphen) is the device's ("pt-BR" matches "pt" and the other way round); none if the list has no match.
+    /// The language of the list that matches the device's languages, taken in the user's order: for each, the
+    /// same code, else the first whose language part (before a hyphen) is the device's ("pt-BR" matches "pt"
+    /// and the other way round); none if the list has no match for any of them.
     /// </summary>
     public LanguageRecord? GetDeviceLanguageIfSupported()
     {
-        var device = World.Application.DeviceLanguage.Replace('_', '-');
+        foreach (var wanted in World.Application.DeviceLanguages)
+        {
+            if (Match(wanted.Replace('_', '-')) is { } language) return language;
+        }
+        return null;
+    }
+
+    private LanguageRecord? Match(string device)
+    {
         if (device.Length == 0) return null;
         foreach (var language in _languages)
         {

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace TwinFrames.Engine.Platform;
 
 /// <summary>The running application as the game sees it: where its files go, how it quits, the device's language.</summary>
@@ -9,7 +7,14 @@ public sealed class Application
     {
         PersistentDataPath = persistentDataPath;
         ContentPath = contentPath;
-        DeviceLanguage = deviceLanguage ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
+        DeviceLanguages = deviceLanguage is null ? DeviceLocale.Current() : deviceLanguage.Length == 0 ? [] : [deviceLanguage];
+    }
+
+    /// <summary>An application whose desktop asks for these languages, most wanted first.</summary>
+    public Application(string persistentDataPath, string contentPath, IReadOnlyList<string> deviceLanguages)
+        : this(persistentDataPath, contentPath, "")
+    {
+        DeviceLanguages = [.. deviceLanguages];
     }
 
     /// <summary>The player's private data folder (saves, preferences, service logs).</summary>
@@ -18,8 +23,11 @@ public sealed class Application
     /// <summary>The folder of the game's read-only content (levels, language files).</summary>
     public string ContentPath { get; }
 
-    /// <summary>The device's language, as a two-letter ISO 639 code where there is one.</summary>
-    public string DeviceLanguage { get; }
+    /// <summary>The device's language as a language tag ("pt-BR", "de"); empty when the desktop asks for none (the "C" locale).</summary>
+    public string DeviceLanguage => DeviceLanguages.Count > 0 ? DeviceLanguages[0] : "";
+
+    /// <summary>Every language the desktop's user asked for, most wanted first (see <see cref="DeviceLocale"/>).</summary>
+    public IReadOnlyList<string> DeviceLanguages { get; }
 
     /// <summary>True once a quit was asked for; the host ends the frame loop.</summary>
     public bool QuitRequested { get; private set; }

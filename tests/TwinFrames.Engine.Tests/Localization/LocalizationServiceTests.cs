@@ -222,4 +222,15 @@ public sealed class LocalizationServiceTests : IDisposable
         using var host = Host(device);
         Assert.Equal(expected, host.World.Localization.GetDeviceLanguageIfSupported()?.Code);
     }
+
+    [Theory]
+    [InlineData("de,es-MX,en", "es")]
+    [InlineData("de,it,fr-FR", "fr")]
+    [InlineData("de,it", null)]
+    public void The_first_of_the_device_languages_in_the_list_wins(string wanted, string? expected)
+    {
+        var application = new Application(Path.GetTempPath(), _content, wanted.Split(','));
+        using var host = new TestHost(new WorldOptions(application), contentPath: _content);
+        Assert.Equal(expected, host.World.Localization.GetDeviceLanguageIfSupported()?.Code);
+    }
 }
