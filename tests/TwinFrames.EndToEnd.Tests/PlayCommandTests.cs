@@ -91,6 +91,36 @@ public sealed class PlayCommandTests : IDisposable
         Assert.False(Directory.Exists(DataDirectory));
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void A_catalogue_whose_tutorial_cannot_end_is_refused_as_levels_check_reports_it_before_any_window(int markers)
+    {
+        var levels = Path.Combine(_folder, "levels");
+        Directory.CreateDirectory(levels);
+        var shipped = Path.Combine(AppContext.BaseDirectory, "Content", "levels");
+        // The shipped second level has five differences; the first one without its last has two.
+        var first = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(shipped, markers == 5 ? "level02.json" : "level01.json")))!;
+        var list = first["markers"]!.AsArray();
+        while (list.Count > markers) list.RemoveAt(list.Count - 1);
+        File.WriteAllText(Path.Combine(levels, "first.json"), first.ToJsonString());
+        File.Copy(Path.Combine(shipped, "level03.json"), Path.Combine(levels, "second.json"));
+        File.WriteAllText(Path.Combine(levels, "catalogue.json"), """
+            {"format": 1, "NivelActual": 0, "markerLook": {"lineWidth": 0.080, "color": "#ff3b30"}, "levels": ["first.json", "second.json"]}
+            """);
+        var rule = $"level 1 (first.json): the first level is the tutorial and must have exactly 3 markers, not {markers}";
+
+        var (checkCode, checkOut, _) = Twinframes("levels", "check", levels);
+        // Without --headless: a window would fail with exit code 3 where there is no display.
+        var (code, stdout, stderr) = Twinframes("--levels", levels, "--data-dir", DataDirectory);
+
+        Assert.Equal(1, checkCode);
+        Assert.Contains(rule, checkOut);
+        Assert.Equal(2, code);
+        Assert.Contains(rule, stderr);
+        Assert.DoesNotContain("starting", stdout);
+    }
+
     private string Write(string name, string text)
     {
         var path = Path.Combine(_folder, name);

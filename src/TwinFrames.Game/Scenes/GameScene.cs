@@ -272,7 +272,16 @@ public static class GameScene
         var panel = Panel(root.Transform, "Panel", new Vector2(640, 370), new Vector2(600, 400));
         Localized(Label(panel.Transform, "Title", "", new Vector2(300, 330), new Vector2(540, 70), 38, bold: true), "Game.FailTitle");
         Localized(Label(panel.Transform, "Text", "", new Vector2(300, 260), new Vector2(540, 60), 26), "Game.FailText");
-        Button(panel.Transform, "FailContinuar", new Vector2(300, 170), new Vector2(320, 80), ButtonColor.Green, "10", art.Coin, gm.FailContinuar, 32);
+        // Like the hint button, the continue shows the coin price while the balance covers it, else the video symbol.
+        var continuar = Button(panel.Transform, "FailContinuar", new Vector2(300, 170), new Vector2(340, 80), ButtonColor.Green, null, null, gm.FailContinuar);
+        var withCoins = Group(continuar.Transform, "BuyWithCoins", new Vector2(170, 40), new Vector2(340, 80));
+        Icon(withCoins.Transform, "Coin", art.Coin, new Vector2(40, 40), new Vector2(44, 44));
+        Label(withCoins.Transform, "Price", GameManager.CONTINUE_COINS.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(92, 40), new Vector2(56, 60), 32, Color.White, bold: true);
+        Localized(Label(withCoins.Transform, "Caption", "", new Vector2(230, 40), new Vector2(200, 64), 28, Color.White, bold: true), "Game.Continue");
+        var withAds = Group(continuar.Transform, "BuyWithAds", new Vector2(170, 40), new Vector2(340, 80));
+        Icon(withAds.Transform, "Video", art.Video, new Vector2(48, 40), new Vector2(48, 48));
+        Localized(Label(withAds.Transform, "Caption", "", new Vector2(200, 40), new Vector2(240, 64), 28, Color.White, bold: true), "Game.Continue");
+        continuar.GameObject.AddComponent(new BuyHintButton { Cost = GameManager.CONTINUE_COINS, BuyWithCoins = withCoins, BuyWithAds = withAds });
         Button(panel.Transform, "FailReiniciar", new Vector2(170, 70), new Vector2(230, 68), ButtonColor.Blue, null, null, gm.FailReiniciar, captionKey: "Game.Restart");
         Button(panel.Transform, "FailInicio", new Vector2(430, 70), new Vector2(230, 68), ButtonColor.Grey, null, null, gm.FailInicio, captionKey: "Game.Home");
         root.SetActive(false);

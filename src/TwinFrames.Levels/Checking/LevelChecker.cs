@@ -8,7 +8,8 @@ namespace TwinFrames.Levels.Checking;
 
 /// <summary>
 /// Paints a level and checks that it is fair: every change lies inside a marker, every marker covers a visible
-/// change, markers do not overlap, and no difference is in hue alone (see <see cref="FairnessRules"/>).
+/// change, markers do not overlap, and no difference is in hue alone (see <see cref="FairnessRules"/>); and the
+/// rules the game itself relies on (<see cref="CatalogueRules"/>).
 /// </summary>
 public static class LevelChecker
 {
@@ -25,8 +26,7 @@ public static class LevelChecker
         var problems = new List<CheckProblem>();
         void Add(int? marker, string message) => problems.Add(new CheckProblem(levelNumber, fileName, marker, message));
 
-        if (levelNumber == 1 && level.Markers.Count != FairnessRules.TutorialDifferences)
-            Add(null, $"the first level is the tutorial and must have exactly {FairnessRules.TutorialDifferences} markers, not {level.Markers.Count}");
+        problems.AddRange(CatalogueRules.Check(level, levelNumber, fileName));
 
         for (int i = 0; i < level.Markers.Count; i++)
         {

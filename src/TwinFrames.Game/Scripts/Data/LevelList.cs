@@ -1,6 +1,7 @@
 using TwinFrames.Engine;
 using TwinFrames.Engine.Platform;
 using TwinFrames.Levels.Catalogue;
+using TwinFrames.Levels.Checking;
 
 namespace TwinFrames.Game.Data;
 
@@ -33,12 +34,20 @@ public sealed class LevelList
     /// <summary>The shipped catalogue: Content/levels next to the game.</summary>
     public static string ShippedDirectory(World world) => Path.Combine(world.Application.ContentPath, "levels");
 
-    /// <summary>Loads and checks a catalogue; on failure every problem is logged and null returned.</summary>
-    public static LevelList? Load(string directory, out IReadOnlyList<LevelProblem> problems)
+    /// <summary>
+    /// Loads a catalogue and checks the rules play relies on (those <c>levels check</c> reports, with the same
+    /// lines); on failure null, and every problem as a line.
+    /// </summary>
+    public static LevelList? Load(string directory, out IReadOnlyList<string> problems)
     {
         var result = CatalogueFile.Load(directory);
-        problems = result.Problems;
-        return result.Catalogue is { } catalogue ? new LevelList(catalogue) : null;
+        if (result.Catalogue is not { } catalogue)
+        {
+            problems = [.. result.Problems.Select(p => p.ToString())];
+            return null;
+        }
+        problems = [.. CatalogueRules.Check(catalogue).Select(p => p.ToString())];
+        return problems.Count == 0 ? new LevelList(catalogue) : null;
     }
 
     /// <summary>The catalogue this world plays (set by the game's setup).</summary>
@@ -52,7 +61,7 @@ public sealed class LevelList
 
     public static void Use(World world, LevelList list) => Loaded.Set(world, list);
 
-    internal static void LogProblems(string directory, IReadOnlyList<LevelProblem> problems)
+    internal static void LogProblems(string directory, IReadOnlyList<string> problems)
     {
         Log.Error($"The level catalogue in {directory} cannot be played:");
         foreach (var problem in problems) Log.Error("  " + problem);

@@ -24,6 +24,9 @@ public sealed class GameManager : Component
 {
     public const int HINT_COINS = 10;
 
+    /// <summary>Price of a continue after a failed level, the same amount as a hint.</summary>
+    public const int CONTINUE_COINS = 10;
+
     // Only the markers' layer (8) is hit by taps.
     private const int MarkerMask = 1 << LevelItem.MarkerLayer;
     private const int ErroresParaPerder = 5;
@@ -208,12 +211,14 @@ public sealed class GameManager : Component
 
     // ---- Exit confirmation ----
 
+    // A won level stays won: the exit panel opened during the win delay pauses nothing and its cancel
+    // must not make the level playable again (misses, a fail panel, paid continues and hints).
     public void Salir()
     {
         Sound.PlayBoton();
         MenuAbandonar?.SetActive(true);
         SetImageCameras(false);
-        EstadoJuego = enmEstadoJuego.Pausado;
+        if (EstadoJuego != enmEstadoJuego.Terminado) EstadoJuego = enmEstadoJuego.Pausado;
     }
 
     public void SalirCancelar()
@@ -221,7 +226,7 @@ public sealed class GameManager : Component
         Sound.PlayBoton();
         SetImageCameras(true);
         MenuAbandonar?.SetActive(false);
-        EstadoJuego = enmEstadoJuego.Activo;
+        if (EstadoJuego != enmEstadoJuego.Terminado) EstadoJuego = enmEstadoJuego.Activo;
     }
 
     public void SalirAceptar()
@@ -234,19 +239,21 @@ public sealed class GameManager : Component
 
     public void FailContinuar()
     {
-        if (Datos.Coins < 10)
+        if (EstadoJuego == enmEstadoJuego.Terminado) return;
+        if (Datos.Coins < CONTINUE_COINS)
         {
             LoadRewardedAd(enmRewardedAdsType.Replay, RewardContinuar);
             return;
         }
         Sound.PlayBoton();
-        Datos.AddCoins(-10);
+        Datos.AddCoins(-CONTINUE_COINS);
         Coins?.UpdateCounter(true);
         RewardContinuar();
     }
 
     private void RewardContinuar()
     {
+        if (EstadoJuego == enmEstadoJuego.Terminado) return;
         MenuFail?.SetActive(false);
         cantErrores = 0;
         SetImageCameras(true);

@@ -113,6 +113,58 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void A_won_level_stays_won_through_exit_and_cancel_and_charges_nothing()
+    {
+        using var level = new LevelTestHost(2, coins: 30);
+        var gm = level.Controller;
+        level.Run("""
+            tap-diff 1
+            tap-diff 2
+            tap-diff 3
+            tap-diff 4
+            tap-diff 5
+            press ExitButton
+            expect state Terminado
+            expect open MenuAbandonar
+            press SalirCancelar
+            expect state Terminado
+            miss
+            miss
+            miss
+            miss
+            miss
+            expect errors 0
+            press HintButton
+            """);
+        gm.FailContinuar();
+        Assert.False(gm.MenuFail!.ActiveSelf);
+        Assert.Null(gm.hintPoint);
+        Assert.Equal(30, level.Data.Coins);
+
+        level.Host.RunFor(1.8);
+        Assert.Equal(enmEstadoJuego.Terminado, gm.EstadoJuego);
+        Assert.True(gm.Menu!.WinLevelMenu!.ActiveSelf);
+        Assert.Equal(2, level.Data.UltimoNivel);
+    }
+
+    [Theory]
+    [InlineData(9, false)]
+    [InlineData(10, true)]
+    [InlineData(11, true)]
+    public void The_continue_button_shows_the_coin_price_or_the_video_as_the_balance_allows(int coins, bool withCoins)
+    {
+        using var level = new LevelTestHost(3, coins: coins);
+        level.Run("miss\nmiss\nmiss\nmiss\nmiss\nexpect open MenuFail");
+        var face = level.Controller.MenuFail!.GetComponentInChildren<BuyHintButton>()!;
+        Assert.Equal(withCoins, face.BuyWithCoins!.ActiveSelf);
+        Assert.Equal(!withCoins, face.BuyWithAds!.ActiveSelf);
+
+        level.Run("press FailContinuar");
+        Assert.Equal(withCoins ? coins - 10 : coins, level.Data.Coins);
+        Assert.Equal(!withCoins, level.Controller.LoadAdPanel!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_first_level_runs_as_a_tutorial_without_exit_and_hint_buttons()
     {
         using var level = new LevelTestHost(1);
