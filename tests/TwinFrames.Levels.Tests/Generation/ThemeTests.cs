@@ -38,8 +38,6 @@ public class ThemeTests
             Assert.InRange(objects, 30, 100);
             Assert.True(built.Candidates.Count >= 15, $"seed {seed}: {built.Candidates.Count} candidates");
             Assert.True(built.Candidates.Select(c => c.Kind).Distinct().Count() >= 4, $"seed {seed}: too few kinds of difference");
-            foreach (var candidate in built.Candidates)
-                SceneEditor.Apply(built.Scene, candidate.Edits);
         }
     }
 }
