@@ -1,5 +1,6 @@
 using TwinFrames.Engine;
 using TwinFrames.Engine.Hosting;
+using TwinFrames.Game.Art;
 using TwinFrames.Game.Data;
 using TwinFrames.Game.Extras;
 using TwinFrames.Game.Game;
@@ -12,6 +13,9 @@ public static class GameSetup
 {
     /// <summary>The scene a run starts in.</summary>
     public static int FirstScene => SceneNames.MainMenuIndex;
+
+    /// <summary>The sprite set of the language picker's flags, one sprite named "flag_" + code per language.</summary>
+    public const string FlagSprites = "Flags/Banderas";
 
     /// <summary>Returns false (after logging why) when the game cannot start, e.g. a broken level catalogue.</summary>
     public static bool Configure(World world, GameOptions options)
@@ -36,6 +40,8 @@ public static class GameSetup
         if (!commands.Contains("tap-diff")) GameScriptCommands.AddTo(commands);
         Menu.MenuScriptCommands.AddTo(commands);
         Ads.AdScriptCommands.AddTo(commands);
+
+        if (!world.Resources.HasProvider(FlagSprites)) world.Resources.Register(FlagSprites, () => GameArt.For(world).Flags);
 
         world.Scenes.Register(SceneNames.MainMenuIndex, SceneNames.MainMenu, MainMenuScene.Build);
         world.Scenes.Register(SceneNames.GameIndex, SceneNames.Game, GameScene.Build);

@@ -21,6 +21,13 @@ public sealed class Resources
         _providers.Add(new Provider(Normalize(path), () => provider()));
     }
 
+    /// <summary>Whether a provider has been added for exactly this path.</summary>
+    public bool HasProvider(string path)
+    {
+        var wanted = Normalize(path);
+        return _providers.Exists(p => p.Path == wanted);
+    }
+
     /// <summary>Every asset of type <typeparamref name="T"/> at or under <paramref name="path"/>; empty when there is none.</summary>
     public T[] LoadAll<T>(string path) where T : class
     {

@@ -111,6 +111,9 @@ public sealed class GameArt
 
     public Sprite Lock => field ??= ItemPainter.Lock();
 
+    /// <summary>The flag of every language of the picker, named "flag_" + its code, 66 by 46 pixels.</summary>
+    public IReadOnlyList<Sprite> Flags => field ??= FlagPainter.All();
+
     /// <summary>A rounded panel background painted for this size (in virtual pixels).</summary>
     public Sprite PanelOfSize(float width, float height) => Sized("panel", width, height, 0, PanelPainter.Card);
 
@@ -149,6 +152,7 @@ public sealed class GameArt
         yield return (nameof(MusicOff), MusicOff);
         yield return (nameof(Flag), Flag);
         yield return (nameof(Lock), Lock);
+        foreach (var flag in Flags) yield return (flag.Name, flag);
     }
 
     private Sprite Sized(string kind, float width, float height, int variant, Func<float, float, Sprite> paint)
