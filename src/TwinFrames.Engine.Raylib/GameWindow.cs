@@ -17,7 +17,7 @@ internal sealed class GameWindow : IDisposable
     public static GameWindow? Open(WindowSettings settings, out string problem)
     {
         problem = "";
-        if (!DisplayCheck.CanOpenWindow(out problem)) return null;
+        if (!DisplayCheck.CanOpenWindow(settings.NoWindowAdvice, out problem)) return null;
         if (Interlocked.Exchange(ref _open, 1) == 1)
         {
             problem = "twinframes: a window is already open in this process.";
@@ -31,7 +31,7 @@ internal sealed class GameWindow : IDisposable
         if (!IsWindowReady())
         {
             Volatile.Write(ref _open, 0);
-            problem = "twinframes: the window could not be opened (no usable OpenGL 3.3 display). Run with --headless, or under xvfb-run.";
+            problem = "twinframes: the window could not be opened (no usable OpenGL 3.3 display). " + settings.NoWindowAdvice;
             return null;
         }
         // Escape is the game's back key, never a way out.

@@ -16,10 +16,10 @@ public static class WindowBenchmarks
     /// their virtual-screen rectangles every frame; returns the mean cost of a frame after a warm-up, or
     /// null when no window can be opened.
     /// </summary>
-    public static FrameCost? BareTextures(EngineTexture first, EngineTexture second, RectF firstRect, RectF secondRect, int frames, int warmupFrames = 60)
+    public static FrameCost? BareTextures(EngineTexture first, EngineTexture second, RectF firstRect, RectF secondRect, int frames, int warmupFrames = 60, WindowSettings? settings = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
-        using var window = GameWindow.Open(WindowSettings.Default with { TargetFps = 0 }, out var problem);
+        using var window = GameWindow.Open((settings ?? WindowSettings.Default) with { TargetFps = 0 }, out var problem);
         if (window is null)
         {
             Console.Error.WriteLine(problem);

@@ -4,7 +4,7 @@ namespace TwinFrames.EndToEnd.Tests;
 
 public sealed class PlayCommandTests : IDisposable
 {
-    private const string Usage = "usage: twinframes [--headless] [--script FILE] [--data-dir DIR] [--levels DIR]";
+    private const string Usage = "usage: twinframes [--headless] [--script FILE] [--data-dir DIR] [--levels DIR] [--frames N] [--seconds S] | twinframes play|save|levels|--showcase|help ...";
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "twinframes-tests", "play-" + Guid.NewGuid().ToString("N"));
 

@@ -110,26 +110,20 @@ public sealed class SaveCommandTests : IDisposable
         Assert.Equal(["in.json", "out.bin"], Directory.GetFiles(_folder).Select(Path.GetFileName).Order());
     }
 
-    public static TheoryData<string[], string> BadArguments() => new()
+    public static TheoryData<string[], string> FilesThatCannotBeRead() => new()
     {
-        { [], "usage: twinframes save dump FILE" },
-        { ["dump"], "save dump takes one FILE" },
-        { ["dump", "a", "b"], "save dump takes one FILE" },
-        { ["write", "a.json"], "save write takes JSON_FILE and OUT_FILE" },
-        { ["write", "a.json", "b", "c"], "save write takes JSON_FILE and OUT_FILE" },
-        { ["load", "x"], "unknown save action \"load\"" },
-        { ["dump", "missing.bin"], "cannot read missing.bin" },
-        { ["write", "missing.json", "out.bin"], "cannot read missing.json" },
+        { ["dump", "missing.bin"], "twinframes: cannot read missing.bin" },
+        { ["write", "missing.json", "out.bin"], "twinframes: cannot read missing.json" },
     };
 
     [Theory]
-    [MemberData(nameof(BadArguments))]
-    public void Bad_arguments_are_one_line_and_exit_code_2(string[] arguments, string expected)
+    [MemberData(nameof(FilesThatCannotBeRead))]
+    public void A_file_that_cannot_be_read_is_one_line_and_exit_code_2(string[] arguments, string expected)
     {
         var (code, stdout, stderr) = Twinframes(["save", .. arguments]);
 
         Assert.Equal((2, ""), (code, stdout));
-        Assert.Contains(expected, Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.StartsWith(expected, Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         Assert.Empty(Directory.GetFiles(_folder));
     }
 
@@ -141,7 +135,7 @@ public sealed class SaveCommandTests : IDisposable
         var (code, stdout, stderr) = Twinframes("save", "dump", file);
 
         Assert.Equal((2, ""), (code, stdout));
-        Assert.Equal($"twinframes save: {file} is not a readable save file: the file ends too early (at byte 358)", stderr.TrimEnd());
+        Assert.Equal($"twinframes: {file} is not a readable save file: the file ends too early (at byte 358)", stderr.TrimEnd());
     }
 
     private string Save(string name, byte[] bytes)

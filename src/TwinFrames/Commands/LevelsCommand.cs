@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using TwinFrames.Levels.Catalogue;
 using TwinFrames.Levels.Checking;
@@ -10,64 +12,88 @@ namespace TwinFrames.Commands;
 /// <summary>twinframes levels generate | check | detect | render</summary>
 internal static class LevelsCommand
 {
-    public const string Usage = "usage: twinframes levels generate|check|detect|render ...";
+    public const int MaxCount = 999;
 
-    private const string CheckUsage = "usage: twinframes levels check [DIR]";
-    private const string DetectUsage = "usage: twinframes levels detect FIRST.png SECOND.png --out LEVEL.json [--preview OUT.png]";
-    private const string RenderUsage = "usage: twinframes levels render LEVEL.json --out DIR [--size WIDTHxHEIGHT]";
-    private const string GenerateUsage = "usage: twinframes levels generate --seed S --count N --out DIR";
-
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        if (args.Length == 0)
-            return Fail(Usage);
-        var rest = args[1..];
-        return args[0] switch
+        var levels = new Command("levels", "Tools for level authors: generate, check, detect and render level files.");
+
+        var checkFolder = new Argument<string?>("DIR") { Arity = ArgumentArity.ZeroOrOne, Description = "The folder of a catalogue.json [default: the game's own levels]" };
+        var check = new Command("check", "Paint every level of a catalogue and check that it is fair.");
+        check.AddAll(checkFolder);
+        check.SetAction(result => Check(result.GetValue(checkFolder)));
+
+        var first = new Argument<string>("FIRST.png") { Description = "The first photograph" };
+        var second = new Argument<string>("SECOND.png") { Description = "The second photograph, of the same size" };
+        var detectOut = CommandOptions.Path("--out", "LEVEL.json", "The level file to write");
+        detectOut.Required = true;
+        var preview = CommandOptions.Path("--preview", "OUT.png", "Also write the second picture with the markers drawn on it");
+        var detect = new Command("detect", "Make a level from two photographs, a marker on each difference found.");
+        detect.AddAll(first, second, detectOut, preview);
+        detect.SetAction(result => Detect(result.GetValue(first)!, result.GetValue(second)!, result.GetValue(detectOut)!, result.GetValue(preview)));
+
+        var level = new Argument<string>("LEVEL.json") { Description = "The level file to paint" };
+        var renderOut = CommandOptions.Path("--out", "DIR", "The folder for LEVEL-1.png and LEVEL-2.png");
+        renderOut.Required = true;
+        var size = new Option<(int Width, int Height)>("--size")
         {
-            "check" => Check(rest),
-            "detect" => Detect(rest),
-            "render" => Render(rest),
-            "generate" => Generate(rest),
-            _ => Fail(Usage),
+            HelpName = "WIDTHxHEIGHT",
+            Description = "The size of each picture, width 16 to 8192 and height 12 to 8192",
+            DefaultValueFactory = _ => (1600, 1200),
+            CustomParser = ParseSize,
         };
+        var render = new Command("render", "Paint both pictures of a level as PNG files.");
+        render.AddAll(level, renderOut, size);
+        render.SetAction(result => Render(result.GetValue(level)!, result.GetValue(renderOut)!, result.GetValue(size)));
+
+        var seed = new Option<ulong>("--seed")
+        {
+            HelpName = "S",
+            Description = $"The generator's seed, 0 to {ulong.MaxValue} (the same seed gives the same files)",
+            Required = true,
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+                if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value)) return value;
+                result.AddError($"--seed must be a whole number from 0 to {ulong.MaxValue}, not \"{text}\"");
+                return 0;
+            },
+        };
+        var count = CommandOptions.WholeNumber("--count", "N", 1, MaxCount, "How many levels to make");
+        count.Required = true;
+        var generateOut = CommandOptions.Path("--out", "DIR", "The folder for the level files and their catalogue.json");
+        generateOut.Required = true;
+        var generate = new Command("generate", "Generate levels and their catalogue.");
+        generate.AddAll(seed, count, generateOut);
+        generate.SetAction(result => Generate(result.GetValue(seed), result.GetValue(count)!.Value, result.GetValue(generateOut)!));
+
+        levels.AddAll(generate, check, detect, render);
+        return levels;
+    }
+
+    private static (int Width, int Height) ParseSize(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        var parts = text.Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is >= 16 and <= 8192 && height is >= 12 and <= 8192)
+            return (width, height);
+        result.AddError($"--size must be WIDTHxHEIGHT, width 16 to 8192 and height 12 to 8192, not \"{text}\"");
+        return default;
     }
 
     private static int Fail(string message)
     {
-        Console.Error.WriteLine(message);
+        Console.Error.WriteLine($"twinframes: {message}");
         return 2;
-    }
-
-    /// <summary>Splits "--name value" options from positional arguments; null when an option is unknown or lacks its value.</summary>
-    private static (List<string> Positional, Dictionary<string, string> Options)? Parse(string[] args, params string[] known)
-    {
-        var positional = new List<string>();
-        var options = new Dictionary<string, string>(StringComparer.Ordinal);
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i].StartsWith("--", StringComparison.Ordinal))
-            {
-                if (!known.Contains(args[i]) || i + 1 >= args.Length || options.ContainsKey(args[i]))
-                    return null;
-                options[args[i]] = args[++i];
-            }
-            else
-            {
-                positional.Add(args[i]);
-            }
-        }
-        return (positional, options);
     }
 
     // ---- check ----
 
-    private static int Check(string[] args)
+    private static int Check(string? folder)
     {
-        if (Parse(args) is not { } parsed || parsed.Positional.Count > 1)
-            return Fail(CheckUsage);
-        string directory = parsed.Positional.Count == 1
-            ? parsed.Positional[0]
-            : Path.Combine(AppContext.BaseDirectory, "Content", "levels");
+        string directory = folder ?? Path.Combine(AppContext.BaseDirectory, "Content", "levels");
         if (!Directory.Exists(directory))
             return Fail($"{directory}: no such folder");
         var loaded = CatalogueFile.Load(directory);
@@ -90,14 +116,12 @@ internal static class LevelsCommand
 
     // ---- detect ----
 
-    private static int Detect(string[] args)
+    private static int Detect(string first, string second, string outPath, string? previewPath)
     {
-        if (Parse(args, "--out", "--preview") is not { } parsed || parsed.Positional.Count != 2 || !parsed.Options.TryGetValue("--out", out var outPath))
-            return Fail(DetectUsage);
         DetectedLevel detected;
         try
         {
-            detected = DetectedLevelWriter.Write(parsed.Positional[0], parsed.Positional[1], outPath);
+            detected = DetectedLevelWriter.Write(first, second, outPath);
         }
         catch (InvalidDataException e)
         {
@@ -128,15 +152,15 @@ internal static class LevelsCommand
         }
         Console.WriteLine($"wrote {Path.GetFullPath(outPath)} with {detected.Differences.Count} markers");
 
-        if (parsed.Options.TryGetValue("--preview", out var previewPath))
+        if (previewPath is not null)
         {
-            var second = LevelFile.ImagePath(detected.Level, ((ImagePairPictures)detected.Level.Pictures).Second);
-            var size = ImageFiles.ReadSize(second, out _)!.Value;
+            var secondImage = LevelFile.ImagePath(detected.Level, ((ImagePairPictures)detected.Level.Pictures).Second);
+            var size = ImageFiles.ReadSize(secondImage, out _)!.Value;
             var crop = ImageFiles.PictureCrop(size.Width, size.Height);
             int w = Math.Min(1600, (int)crop.Width);
             try
             {
-                DetectedLevelWriter.SavePreview(ImageFiles.DecodePicture(second, w, w * 3 / 4), detected.Level.Markers, MarkerLook.Default, Path.GetFullPath(previewPath));
+                DetectedLevelWriter.SavePreview(ImageFiles.DecodePicture(secondImage, w, w * 3 / 4), detected.Level.Markers, MarkerLook.Default, Path.GetFullPath(previewPath));
             }
             catch (IOException e)
             {
@@ -149,20 +173,10 @@ internal static class LevelsCommand
 
     // ---- render ----
 
-    private static int Render(string[] args)
+    private static int Render(string levelFile, string outDirectory, (int Width, int Height) size)
     {
-        if (Parse(args, "--out", "--size") is not { } parsed || parsed.Positional.Count != 1 || !parsed.Options.TryGetValue("--out", out var outDirectory))
-            return Fail(RenderUsage);
-        int width = 1600, height = 1200;
-        if (parsed.Options.TryGetValue("--size", out var size))
-        {
-            var parts = size.Split('x');
-            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
-                || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-                || width is < 16 or > 8192 || height is < 12 or > 8192)
-                return Fail(RenderUsage);
-        }
-        string levelPath = Path.GetFullPath(parsed.Positional[0]);
+        var (width, height) = size;
+        string levelPath = Path.GetFullPath(levelFile);
         var read = LevelFile.Read(levelPath, FindCatalogueRoot(levelPath));
         if (read.Level is not { } level)
         {
@@ -202,14 +216,8 @@ internal static class LevelsCommand
 
     // ---- generate ----
 
-    private static int Generate(string[] args)
+    private static int Generate(ulong seed, int count, string outDirectory)
     {
-        if (Parse(args, "--seed", "--count", "--out") is not { } parsed || parsed.Positional.Count != 0
-            || !parsed.Options.TryGetValue("--seed", out var seedText) || !ulong.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed)
-            || !parsed.Options.TryGetValue("--count", out var countText) || !int.TryParse(countText, NumberStyles.None, CultureInfo.InvariantCulture, out int count)
-            || count is < 1 or > 999
-            || !parsed.Options.TryGetValue("--out", out var outDirectory))
-            return Fail(GenerateUsage);
         try
         {
             var names = LevelGenerator.WriteCatalogue(outDirectory, seed, count);
@@ -218,7 +226,7 @@ internal static class LevelsCommand
         }
         catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine($"twinframes: {e.Message}");
             return 1;
         }
         catch (IOException e)

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using TwinFrames.Engine;
 using TwinFrames.Engine.Hosting;
 using TwinFrames.Engine.Platform;
@@ -6,20 +7,45 @@ using TwinFrames.Game;
 
 namespace TwinFrames.Commands;
 
-/// <summary>twinframes [--headless] [--script FILE] [--data-dir DIR] [--levels DIR]: runs the game.</summary>
+/// <summary>twinframes [play] [--headless] [--script FILE] [--data-dir DIR] [--levels DIR] [--frames N | --seconds S]: runs the game.</summary>
 internal static class PlayCommand
 {
-    public const string Usage = "usage: twinframes [--headless] [--script FILE] [--data-dir DIR] [--levels DIR]";
-
     public const string LogFileName = "twinframes.log";
 
-    public static int Run(string[] args)
+    /// <summary>Upper bound of --frames: about 19 days of play at 60 frames a second.</summary>
+    public const int MaxFrames = 100_000_000;
+
+    public const double MaxSeconds = 1_000_000;
+
+    /// <summary>Gives a command the options of a game run and makes it run the game.</summary>
+    public static void AddTo(Command command)
     {
-        if (!TryParse(args, out var options, out var problem))
+        var headless = new Option<bool>("--headless") { Description = "Run with no window, at a fixed step of 1/60 s, as fast as it goes" };
+        var script = CommandOptions.Path("--script", "FILE", "A script of input and checks to run (see the README); the run ends at its end");
+        var dataDirectory = CommandOptions.DataDirectory();
+        var levels = CommandOptions.Path("--levels", "DIR", "Play the catalogue in this folder [default: the game's own levels]");
+        var frames = CommandOptions.WholeNumber("--frames", "N", 1, MaxFrames, "Stop after N frames");
+        var seconds = CommandOptions.PositiveNumber("--seconds", "S", MaxSeconds, "Stop after S seconds of the game's time (60 frames a second)");
+        command.AddAll(headless, script, dataDirectory, levels, frames, seconds);
+        CommandOptions.OneOf(command, frames, seconds);
+        command.SetAction(result => Run(new PlayOptions
         {
-            Console.Error.WriteLine($"twinframes: {problem}");
-            Console.Error.WriteLine(Usage);
-            return 2;
+            Headless = result.GetValue(headless),
+            ScriptPath = result.GetValue(script),
+            DataDirectory = result.GetValue(dataDirectory),
+            LevelsDirectory = result.GetValue(levels),
+            FrameLimit = result.GetValue(frames) ?? (result.GetValue(seconds) is { } s ? (int)Math.Ceiling(s / HeadlessHost.FrameSeconds - 1e-9) : null),
+        }));
+    }
+
+    public static int Run(PlayOptions options)
+    {
+        // Nothing else would ever say how such a run ends, so it comes before anything else.
+        if (options.Headless && options.ScriptPath is null)
+        {
+            Console.WriteLine(options.FrameLimit is { } limit
+                ? $"Running headless with no script for {limit} frames; Ctrl+C stops it sooner."
+                : "Running headless with no script: press Ctrl+C to stop it (--frames N or --seconds S stop it by itself).");
         }
 
         string? scriptText = null;
@@ -74,43 +100,8 @@ internal static class PlayCommand
         if (world.Scenes.IsRegistered(GameSetup.FirstScene)) world.Scenes.LoadSceneNow(GameSetup.FirstScene);
         else if (world.Scenes.IsRegistered(0)) world.Scenes.LoadSceneNow(0);
         Log.Info($"TwinFrames starting{(options.Headless ? " headless" : "")}; data in {dataDirectory}");
-        return options.Headless ? HeadlessHost.Run(world, script) : WindowHost.Run(world, script);
-    }
-
-    internal static bool TryParse(string[] args, out PlayOptions options, out string problem)
-    {
-        options = new PlayOptions();
-        problem = "";
-        for (var i = 0; i < args.Length; i++)
-        {
-            var arg = args[i];
-            switch (arg)
-            {
-                case "--headless":
-                    options = options with { Headless = true };
-                    continue;
-                case "--script":
-                case "--data-dir":
-                case "--levels":
-                    if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
-                    {
-                        problem = $"{arg} needs a value";
-                        return false;
-                    }
-                    var value = args[++i];
-                    options = arg switch
-                    {
-                        "--script" => options with { ScriptPath = value },
-                        "--data-dir" => options with { DataDirectory = value },
-                        _ => options with { LevelsDirectory = value },
-                    };
-                    continue;
-                default:
-                    problem = arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument {arg}";
-                    return false;
-            }
-        }
-        return true;
+        IFrameScript? run = options.FrameLimit is { } frames ? new FrameLimit(script, frames) : script;
+        return options.Headless ? HeadlessHost.Run(world, run) : WindowHost.Run(world, run);
     }
 
     internal sealed record PlayOptions
@@ -122,5 +113,8 @@ internal static class PlayCommand
         public string? DataDirectory { get; init; }
 
         public string? LevelsDirectory { get; init; }
+
+        /// <summary>Frames after which the run stops by itself, null to run until the script ends or the game quits.</summary>
+        public int? FrameLimit { get; init; }
     }
 }

@@ -1,43 +1,61 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using TwinFrames.Engine.Platform;
 using TwinFrames.Game.Data;
 
 namespace TwinFrames.Commands;
 
 /// <summary>
-/// twinframes save dump FILE | save write JSON_FILE OUT_FILE: shows a save file as JSON, or writes
+/// twinframes save dump FILE | save write JSON_FILE OUT_FILE | save path: shows a save file as JSON, or writes
 /// one from JSON, with the game's own codec. A member is named as in the record; a date-time is
 /// {"ticks": N, "kind": K} (0 unspecified, 1 UTC, 2 local, 3 local in a repeated hour); a float
 /// that is not finite is the text "NaN", "Infinity" or "-Infinity". Members left out of the JSON
 /// take the values of a new record. Bad input is one line on stderr and exit code 2; nothing is written.
+/// A bare "settings.bin" or "gamedata.bin" that is not in the current folder is the data folder's.
 /// </summary>
 internal static class SaveCommand
 {
-    public const string Usage = "usage: twinframes save dump FILE | twinframes save write JSON_FILE OUT_FILE";
-
     private const string Record = "$record";
 
     private static readonly JsonWriterOptions Output = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        switch (args)
+        var save = new Command("save", "Look inside the player's save files, or write one by hand.");
+
+        var dumpFile = new Argument<string>("FILE") { Description = "The save file; a bare settings.bin or gamedata.bin not in the current folder is the data folder's" };
+        var dumpData = CommandOptions.DataDirectory();
+        var dump = new Command("dump", "Print a save file (settings.bin or gamedata.bin) as one JSON object.");
+        dump.AddAll(dumpFile, dumpData);
+        dump.SetAction(result => Dump(InDataFolder(result.GetValue(dumpFile)!, result.GetValue(dumpData))));
+
+        var json = new Argument<string>("JSON_FILE") { Description = "A JSON object as save dump prints it; members left out take the values of a new player" };
+        var outFile = new Argument<string>("OUT_FILE") { Description = "The save file to replace; a bare settings.bin or gamedata.bin not in the current folder is the data folder's" };
+        var writeData = CommandOptions.DataDirectory();
+        var write = new Command("write", "Write a save file from JSON, refusing what the game could never hold; nothing is written on any problem.");
+        write.AddAll(json, outFile, writeData);
+        write.SetAction(result => Write(result.GetValue(json)!, InDataFolder(result.GetValue(outFile)!, result.GetValue(writeData))));
+
+        var pathData = CommandOptions.DataDirectory();
+        var path = new Command("path", "Print the data folder: where the game keeps settings.bin, gamedata.bin, its log and services.json.");
+        path.AddAll(pathData);
+        path.SetAction(result =>
         {
-            case ["dump", var file]:
-                return Dump(file);
-            case ["write", var json, var output]:
-                return Write(json, output);
-            case ["dump", ..]:
-                return Fail($"save dump takes one FILE; {Usage}");
-            case ["write", ..]:
-                return Fail($"save write takes JSON_FILE and OUT_FILE; {Usage}");
-            case [var action, ..]:
-                return Fail($"unknown save action \"{action}\"; {Usage}");
-            default:
-                return Fail(Usage);
-        }
+            Console.WriteLine(DataDirectory.Resolve(result.GetValue(pathData)));
+            return 0;
+        });
+
+        save.AddAll(dump, write, path);
+        return save;
     }
+
+    /// <summary>The data folder's save file for a bare name of one that is not in the current folder; else the path as given.</summary>
+    internal static string InDataFolder(string file, string? dataDirectory) =>
+        (file == SaveFiles.SettingsFile[1..] || file == SaveFiles.GameDataFile[1..]) && !File.Exists(file)
+            ? System.IO.Path.Combine(DataDirectory.Resolve(dataDirectory), file)
+            : file;
 
     private static int Dump(string file)
     {
@@ -128,7 +146,7 @@ internal static class SaveCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"twinframes save: cannot write {output}: {OneLine(e.Message)}");
+            Console.Error.WriteLine($"twinframes: cannot write {output}: {OneLine(e.Message)}");
             return 1;
         }
         return 0;
@@ -266,7 +284,7 @@ internal static class SaveCommand
 
     private static int Fail(string message)
     {
-        Console.Error.WriteLine("twinframes save: " + OneLine(message));
+        Console.Error.WriteLine("twinframes: " + OneLine(message));
         return 2;
     }
 

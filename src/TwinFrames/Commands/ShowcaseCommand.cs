@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.CommandLine;
 using TwinFrames.Engine;
 using TwinFrames.Engine.Hosting;
 using TwinFrames.Engine.Platform;
@@ -14,45 +14,38 @@ namespace TwinFrames.Commands;
 /// </summary>
 internal static class ShowcaseCommand
 {
-    public const string Usage = "usage: twinframes --showcase [--script FILE] [--tone] [--image FILE]... | twinframes --showcase --measure [--frames N] [--memory-seconds N]";
-
-    public static int Run(string[] args)
+    /// <summary>The showcase is the window itself, so a run with no window is no alternative.</summary>
+    public static readonly WindowSettings ShowcaseWindow = WindowSettings.Default with
     {
-        string? scriptPath = null;
-        var tone = false;
-        var measure = false;
-        var frames = 1200;
-        var memorySeconds = 60;
-        var images = new List<string>();
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--tone":
-                    tone = true;
-                    continue;
-                case "--measure":
-                    measure = true;
-                    continue;
-                case "--image" when i + 1 < args.Length:
-                    images.Add(args[++i]);
-                    continue;
-                case "--script" when i + 1 < args.Length:
-                    scriptPath = args[++i];
-                    continue;
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out frames) && frames > 0:
-                    i++;
-                    continue;
-                case "--memory-seconds" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out memorySeconds):
-                    i++;
-                    continue;
-                default:
-                    Console.Error.WriteLine($"twinframes: unexpected argument {args[i]}");
-                    Console.Error.WriteLine(Usage);
-                    return 2;
-            }
-        }
+        NoWindowAdvice = "The showcase needs a window: give it a virtual display with xvfb-run: xvfb-run -a twinframes --showcase",
+    };
 
+    public static Command Create()
+    {
+        var script = CommandOptions.Path("--script", "FILE", "A script of input to run in the showcase's window");
+        var tone = new Option<bool>("--tone") { Description = "Play a test tone, for the sound tests" };
+        var images = new Option<List<string>>("--image")
+        {
+            HelpName = "FILE",
+            Description = "Show this picture file as well (may be given several times)",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+        };
+        var measure = new Option<bool>("--measure") { Description = "Print the frame time against a bare raylib loop, and the memory after a while" };
+        var frames = CommandOptions.WholeNumber("--frames", "N", 1, 1_000_000, "Frames measured in each round of --measure", 1200);
+        var memorySeconds = CommandOptions.WholeNumber("--memory-seconds", "N", 0, 86_400, "Seconds run before the memory is read with --measure (0 skips it)", 60);
+        var command = new Command("--showcase", "Open a scene that shows everything the window draws, for checking the window by eye and for the window tests.");
+        command.AddAll(script, tone, images, measure, frames, memorySeconds);
+        CommandOptions.Needs(command, frames, measure);
+        CommandOptions.Needs(command, memorySeconds, measure);
+        command.SetAction(result => Run(
+            result.GetValue(script), result.GetValue(tone), result.GetValue(images) ?? [],
+            result.GetValue(measure), result.GetValue(frames)!.Value, result.GetValue(memorySeconds)!.Value));
+        return command;
+    }
+
+    private static int Run(string? scriptPath, bool tone, List<string> images, bool measure, int frames, int memorySeconds)
+    {
         if (measure) return ShowcaseMeasurement.Run(frames, memorySeconds, Console.Out);
 
         var application = new Application(Path.Combine(Path.GetTempPath(), "twinframes-showcase"), Path.Combine(AppContext.BaseDirectory, "Content"));
@@ -78,6 +71,6 @@ internal static class ShowcaseCommand
         }
         world.MakeCurrent();
         world.Scenes.LoadSceneNow(0);
-        return WindowHost.Run(world, script);
+        return WindowHost.Run(world, script, ShowcaseWindow);
     }
 }

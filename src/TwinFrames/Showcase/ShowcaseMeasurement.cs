@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using TwinFrames.Commands;
 using TwinFrames.Engine;
 using TwinFrames.Engine.Hosting;
 using TwinFrames.Engine.Platform;
@@ -28,12 +29,12 @@ internal static class ShowcaseMeasurement
         var allocated = 0.0;
         for (var round = 0; round < Rounds; round++)
         {
-            var floor = WindowBenchmarks.BareTextures(first, second, ShowcaseLayout.Panel1, ShowcaseLayout.Panel2, frames, WarmupFrames);
+            var floor = WindowBenchmarks.BareTextures(first, second, ShowcaseLayout.Panel1, ShowcaseLayout.Panel2, frames, WarmupFrames, ShowcaseCommand.ShowcaseWindow);
             if (floor is null) return WindowHost.NoWindowExitCode;
             floors.Add(floor.Value);
 
             var timer = new FrameTimer(WarmupFrames, frames);
-            var code = WindowHost.Run(NewWorld(), timer, WindowSettings.Default with { TargetFps = 0 });
+            var code = WindowHost.Run(NewWorld(), timer, ShowcaseCommand.ShowcaseWindow with { TargetFps = 0 });
             if (code != 0) return code;
             scenes.Add(timer.Cost);
             allocated = timer.BytesPerFrame;
@@ -49,7 +50,7 @@ internal static class ShowcaseMeasurement
 
         if (memorySeconds <= 0) return 0;
         var probe = new MemoryProbe(memorySeconds);
-        var exit = WindowHost.Run(NewWorld(), probe, WindowSettings.Default);
+        var exit = WindowHost.Run(NewWorld(), probe, ShowcaseCommand.ShowcaseWindow);
         output.WriteLine(Line($"after {memorySeconds} s at 60 fps: working set {probe.WorkingSet / 1048576.0:0.0} MB, managed heap {probe.ManagedHeap / 1048576.0:0.0} MB, {probe.Frames} frames"));
         return exit;
     }
