@@ -59,6 +59,18 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Contains("expect.txt line 2 (expect scene Nowhere): expected the scene 'Nowhere'", stderr);
     }
 
+    [Theory]
+    [InlineData("--frames", "30", "Running headless with no script for 30 frames; Ctrl+C stops it sooner.")]
+    [InlineData("--seconds", "0.5", "Running headless with no script for 30 frames; Ctrl+C stops it sooner.")]
+    public void Headless_with_no_script_says_how_it_stops_and_stops_by_itself(string option, string value, string firstLine)
+    {
+        var (code, stdout, stderr) = Twinframes("--headless", option, value, "--data-dir", DataDirectory);
+
+        Assert.True(code == 0, $"exit code {code}\n{stderr}");
+        Assert.Equal(firstLine, stdout.ReplaceLineEndings("\n").Split('\n')[0]);
+        Assert.Contains("Stopped after 30 frames, as asked", File.ReadAllText(Path.Combine(DataDirectory, "twinframes.log")));
+    }
+
     public static TheoryData<string[], string> BadArguments() => new()
     {
         { ["--bogus"], "twinframes: unknown option --bogus" },
