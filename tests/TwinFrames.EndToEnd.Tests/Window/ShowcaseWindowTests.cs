@@ -164,23 +164,30 @@ public sealed class ShowcaseWindowTests
         }
     }
 
-    [SkippableFact]
-    public void Without_a_display_the_game_says_how_to_run_and_exits_with_code_3()
+    [SkippableTheory]
+    [InlineData("--headless", "xvfb-run -a twinframes ...", "--showcase")]
+    [InlineData("--showcase", "xvfb-run -a twinframes --showcase", "--headless")]
+    public void Without_a_display_the_game_says_how_to_run_and_exits_with_code_3(string first, string advice, string notAdvised)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the display check is the X display's");
         var start = new ProcessStartInfo(WindowRun.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TwinFrames.dll"));
-        start.ArgumentList.Add("--showcase");
+        // The game itself is started with no arguments; the showcase with its option.
+        var data = Path.Combine(Path.GetTempPath(), "twinframes-tests", "no-display-" + Guid.NewGuid().ToString("N"));
+        if (first == "--showcase") start.ArgumentList.Add(first);
+        start.Environment["TWINFRAMES_DATA_DIR"] = data;
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEnd();
         process.WaitForExit();
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
 
         Assert.Equal(3, process.ExitCode);
-        Assert.Contains("--headless", stderr);
-        Assert.Contains("xvfb-run", stderr);
+        Assert.Contains(first == "--showcase" ? "xvfb-run" : "--headless", stderr);
+        Assert.Contains(advice, stderr);
+        Assert.DoesNotContain(notAdvised, stderr);
         Assert.DoesNotContain("Segmentation", stderr + stdout.GetAwaiter().GetResult());
     }
 
