@@ -46,6 +46,9 @@ public sealed class GlobalDataManager : Component
     [NotCopied]
     private readonly List<Task> _saves = [];
 
+    /// <summary>How long the game's exit waits for saves still on their way to the disk.</summary>
+    internal TimeSpan ExitSaveTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
     /// <summary>The manager, found or created.</summary>
     public static GlobalDataManager Instance
     {
@@ -104,6 +107,7 @@ public sealed class GlobalDataManager : Component
         {
             _instance.Value = this;
             GameObject.DontDestroyOnLoad(GameObject);
+            World.Application.Quitting += WaitForSavesAtExit;
         }
         else
         {
@@ -132,7 +136,17 @@ public sealed class GlobalDataManager : Component
 
     protected override void OnDestroy()
     {
+        World.Application.Quitting -= WaitForSavesAtExit;
         if (_instance.Value == this) _instance.Value = null;
+    }
+
+    // The process ends right after the world shuts down, and a save still running would die with it.
+    private void WaitForSavesAtExit()
+    {
+        var saves = WhenSavesDone();
+        if (saves.IsCompleted) return;
+        var finished = Task.WhenAny(saves, Task.Delay(ExitSaveTimeout)).GetAwaiter().GetResult();
+        if (finished != saves) Log.Error($"The disk did not finish saving the player's data within {ExitSaveTimeout.TotalSeconds:0.#} s of the exit; the last change may be lost.");
     }
 
     // ---- Settings record ----

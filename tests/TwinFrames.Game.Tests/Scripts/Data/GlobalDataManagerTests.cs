@@ -229,4 +229,47 @@ public class GlobalDataManagerTests
         Assert.NotSame(manager, fresh);
         Assert.Equal(0, fresh.Coins);
     }
+
+    [Fact]
+    public void The_exit_waits_for_a_save_still_on_its_way_to_the_disk()
+    {
+        using var game = new GameTestHost();
+        var manager = GlobalDataManager.Instance;
+        manager.initGameData();
+        manager.FinNivel();
+
+        game.Host.World.Shutdown();
+
+        Assert.Equal(1, SaveFiles.CargarDatosLocal(game.GameDataPath).ultimoNivel);
+        Assert.False(File.Exists(game.GameDataPath + ".tmp"));
+    }
+
+    [Fact]
+    public async Task A_disk_that_does_not_answer_holds_the_exit_only_so_long_and_says_so()
+    {
+        using var game = new GameTestHost();
+        var manager = GlobalDataManager.Instance;
+        manager.initGameData();
+        manager.ExitSaveTimeout = TimeSpan.FromMilliseconds(200);
+        // Writing into a pipe nobody reads blocks, as a disk that stopped answering does.
+        var pipe = game.GameDataPath + ".tmp";
+        MakePipe(pipe);
+        manager.AddCoins(5);
+
+        game.Host.World.Shutdown();
+
+        Assert.Contains(game.Host.Log.Messages(LogLevel.Error), m => m.StartsWith("The disk did not finish saving", StringComparison.Ordinal));
+        await using (var reader = new FileStream(pipe, FileMode.Open, FileAccess.Read))
+        {
+            await reader.CopyToAsync(Stream.Null);
+        }
+        await manager.WhenSavesDone();
+    }
+
+    private static void MakePipe(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
 }
