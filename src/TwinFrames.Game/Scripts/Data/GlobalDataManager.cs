@@ -46,6 +46,12 @@ public sealed class GlobalDataManager : Component
     [NotCopied]
     private readonly List<Task> _saves = [];
 
+    [NotCopied]
+    private readonly DamagedSaveFile _configDamaged = new();
+
+    [NotCopied]
+    private readonly DamagedSaveFile _datosDamaged = new();
+
     /// <summary>How long the game's exit waits for saves still on their way to the disk.</summary>
     internal TimeSpan ExitSaveTimeout { get; set; } = TimeSpan.FromSeconds(10);
 
@@ -260,8 +266,8 @@ public sealed class GlobalDataManager : Component
     {
         if (_isDataInit) return;
         World.Application.KeepScreenAwake = true;
-        _datosConfig = CargarDatosConfig(_rutaSettings);
-        _datos = CargarDatosLocal(_rutaArchivo);
+        _datosConfig = SaveFiles.CargarDatosConfig(_rutaSettings, _configDamaged);
+        _datos = SaveFiles.CargarDatosLocal(_rutaArchivo, _datosDamaged);
         _datosInicializados = true;
         LoadPlayerPrefs();
         _isDataInit = true;
@@ -273,8 +279,8 @@ public sealed class GlobalDataManager : Component
         World.Application.KeepScreenAwake = true;
         var rutaSettings = _rutaSettings;
         var rutaArchivo = _rutaArchivo;
-        var config = Task.Run(() => CargarDatosConfig(rutaSettings));
-        var datos = Task.Run(() => CargarDatosLocal(rutaArchivo));
+        var config = Task.Run(() => SaveFiles.CargarDatosConfig(rutaSettings, _configDamaged));
+        var datos = Task.Run(() => SaveFiles.CargarDatosLocal(rutaArchivo, _datosDamaged));
         Task.WhenAll(config, datos).ContinueWith(
             _ =>
             {
@@ -362,7 +368,7 @@ public sealed class GlobalDataManager : Component
     public void GuardarDatosConfig()
     {
         if (_datosConfig is null) return;
-        Track(SaveFiles.GuardarDatosConfig(_rutaSettings, _datosConfig, saveConfigLock));
+        Track(SaveFiles.GuardarDatosConfig(_rutaSettings, _datosConfig, saveConfigLock, _configDamaged));
     }
 
     public void GuardarDatosLocal()
@@ -371,7 +377,8 @@ public sealed class GlobalDataManager : Component
         GuardarDatosLocal(_rutaArchivo, _datos);
     }
 
-    public void GuardarDatosLocal(string path, DatosAGuardar datos) => Track(SaveFiles.GuardarDatosLocal(path, datos, saveDatosLock));
+    public void GuardarDatosLocal(string path, DatosAGuardar datos) =>
+        Track(SaveFiles.GuardarDatosLocal(path, datos, saveDatosLock, path == _rutaArchivo ? _datosDamaged : null));
 
     /// <summary>Completes when every save started so far has finished (the host waits on it before exiting).</summary>
     public Task WhenSavesDone()

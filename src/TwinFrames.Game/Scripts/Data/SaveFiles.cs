@@ -22,7 +22,8 @@ public static class SaveFiles
     private const string ConfigUndecodable = "ERROR DE SERIALIZACIÓN DE DATOS: Se cargan valores default";
     private const string GameUndecodable = "Error de serialización: Se crean datos nuevos del JUEGO";
 
-    public static DatosConfig CargarDatosConfig(string path)
+    /// <param name="damaged">Told when the file is there but cannot be loaded, so the next save keeps it.</param>
+    public static DatosConfig CargarDatosConfig(string path, DamagedSaveFile? damaged = null)
     {
         var buffer = ReadFile(path, out var length, out var missing);
         if (missing)
@@ -38,11 +39,13 @@ public static class SaveFiles
         {
             if (buffer is not null) ArrayPool<byte>.Shared.Return(buffer);
         }
+        damaged?.Mark();
         Log.Error(ConfigUndecodable);
         return new DatosConfig();
     }
 
-    public static DatosAGuardar CargarDatosLocal(string path)
+    /// <inheritdoc cref="CargarDatosConfig"/>
+    public static DatosAGuardar CargarDatosLocal(string path, DamagedSaveFile? damaged = null)
     {
         var buffer = ReadFile(path, out var length, out var missing);
         if (missing) return new DatosAGuardar();
@@ -54,6 +57,7 @@ public static class SaveFiles
         {
             if (buffer is not null) ArrayPool<byte>.Shared.Return(buffer);
         }
+        damaged?.Mark();
         Log.Warning(GameUndecodable);
         return new DatosAGuardar();
     }
@@ -61,14 +65,15 @@ public static class SaveFiles
     /// <summary>
     /// Starts a background save of <paramref name="datos"/> to <paramref name="path"/>. The record is
     /// encoded when the task runs, under <paramref name="saveLock"/>, so the file always ends with the
-    /// latest values once the last save has run. The task never faults: failures are logged.
+    /// latest values once the last save has run. A file that its load could not read (<paramref name="damaged"/>)
+    /// is moved aside first. The task never faults: failures are logged.
     /// </summary>
-    public static Task GuardarDatosConfig(string path, DatosConfig datos, Lock saveLock) =>
-        Task.Run(() => Save(path, saveLock, "Error saving config data: ", datos, static (d, w) => SaveFileCodec.Encode(d, w)));
+    public static Task GuardarDatosConfig(string path, DatosConfig datos, Lock saveLock, DamagedSaveFile? damaged = null) =>
+        Task.Run(() => Save(path, saveLock, damaged, "Error saving config data: ", datos, static (d, w) => SaveFileCodec.Encode(d, w)));
 
     /// <inheritdoc cref="GuardarDatosConfig"/>
-    public static Task GuardarDatosLocal(string path, DatosAGuardar datos, Lock saveLock) =>
-        Task.Run(() => Save(path, saveLock, "Error saving game data: ", datos, static (d, w) => SaveFileCodec.Encode(d, w)));
+    public static Task GuardarDatosLocal(string path, DatosAGuardar datos, Lock saveLock, DamagedSaveFile? damaged = null) =>
+        Task.Run(() => Save(path, saveLock, damaged, "Error saving game data: ", datos, static (d, w) => SaveFileCodec.Encode(d, w)));
 
     /// <summary>
     /// Writes a temporary file beside <paramref name="path"/>, forces it to the disk, then moves it
@@ -77,7 +82,7 @@ public static class SaveFiles
     /// </summary>
     public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes) => AtomicFile.Write(path, bytes);
 
-    private static void Save<T>(string path, Lock saveLock, string errorPrefix, T datos, Func<T, IBufferWriter<byte>, int> encode)
+    private static void Save<T>(string path, Lock saveLock, DamagedSaveFile? damaged, string errorPrefix, T datos, Func<T, IBufferWriter<byte>, int> encode)
     {
         lock (saveLock)
         {
@@ -85,6 +90,7 @@ public static class SaveFiles
             encode(datos, image);
             try
             {
+                damaged?.SetAside(path);
                 WriteAtomically(path, image.WrittenSpan);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -266,6 +266,37 @@ public class GlobalDataManagerTests
         await manager.WhenSavesDone();
     }
 
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("far too large")]
+    [InlineData("a folder")]
+    public void A_save_file_that_cannot_be_loaded_is_kept_beside_the_first_new_save(string damage)
+    {
+        using var game = new GameTestHost();
+        var garbage = damage == "garbage" ? "not a save file"u8.ToArray() : new byte[SaveFiles.MaxFileLength + 1];
+        foreach (var path in new[] { game.GameDataPath, game.SettingsPath })
+        {
+            if (damage == "a folder") Directory.CreateDirectory(path);
+            else File.WriteAllBytes(path, garbage);
+        }
+        var manager = GlobalDataManager.Instance;
+        manager.initGameData();
+
+        manager.AddCoins(5);
+        manager.GuardarDatosConfig();
+        Assert.Equal(5, game.SavedProgress().coins);
+        manager.AddCoins(1);
+        Assert.Equal(6, game.SavedProgress().coins);
+
+        foreach (var name in new[] { "gamedata.bin", "settings.bin" })
+        {
+            var kept = Assert.Single(Directory.GetFileSystemEntries(game.DataDirectory, name + ".damaged-*"));
+            if (damage != "a folder") Assert.Equal(garbage, File.ReadAllBytes(kept));
+            Assert.Contains(game.Host.Log.Messages(LogLevel.Warning), m => m.Contains("kept as " + kept, StringComparison.Ordinal));
+        }
+        Assert.True(game.SavedSettings().musica);
+    }
+
     private static void MakePipe(string path)
     {
         using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
