@@ -83,7 +83,16 @@ public sealed class SaveCommandTests : IDisposable
         { "fraction for an integer", "{\"$record\": \"DatosAGuardar\", \"coins\": 1.5}", "\"coins\" must be a whole number" },
         { "integer out of range", "{\"$record\": \"DatosAGuardar\", \"ultimoNivel\": 2147483648}", "\"ultimoNivel\" must be a whole number" },
         { "number for a Boolean", "{\"$record\": \"DatosConfig\", \"musica\": 1}", "\"musica\" must be true or false" },
-        { "number for the language", "{\"$record\": \"DatosConfig\", \"idioma\": 5}", "\"idioma\" must be a text or null" },
+        { "number for the language", "{\"$record\": \"DatosConfig\", \"idioma\": 5}", "\"idioma\" must be a language code" },
+        { "language with an underscore", "{\"$record\": \"DatosConfig\", \"idioma\": \"es_ES\"}", "\"idioma\" must be a language code of letters, digits and hyphens" },
+        { "language with a path", "{\"$record\": \"DatosConfig\", \"idioma\": \"../en\"}", "\"idioma\" must be a language code" },
+        { "language beyond ASCII", "{\"$record\": \"DatosConfig\", \"idioma\": \"日本\"}", "\"idioma\" must be a language code" },
+        { "language too long to read back", "{\"$record\": \"DatosConfig\", \"idioma\": \"" + new string('a', 1 << 20) + "\"}", "more than the 1048576 bytes the game reads" },
+        { "negative coins", "{\"$record\": \"DatosAGuardar\", \"coins\": -5}", "\"coins\" must be a whole number from 0 to 2147483647" },
+        { "negative level", "{\"$record\": \"DatosAGuardar\", \"ultimoNivel\": -1}", "\"ultimoNivel\" must be a whole number from 0" },
+        { "negative plays", "{\"$record\": \"DatosAGuardar\", \"CantJugadasTot\": -1}", "\"CantJugadasTot\" must be a whole number from 0" },
+        { "negative videos", "{\"$record\": \"DatosAGuardar\", \"cantRewarded\": -1}", "\"cantRewarded\" must be a whole number from 0" },
+        { "negative minutes", "{\"$record\": \"DatosAGuardar\", \"cantMinTot\": -2147483648}", "\"cantMinTot\" must be a whole number from 0" },
         { "float out of range", "{\"$record\": \"DatosAGuardar\", \"dontUpdateVersion\": 1e39}", "\"dontUpdateVersion\" must be a number within the range of a float" },
         { "date as a number", "{\"$record\": \"DatosAGuardar\", \"ultimoInicio\": 5}", "\"ultimoInicio\" must be {" },
         { "kind out of range", "{\"$record\": \"DatosAGuardar\", \"ultimoInicio\": {\"ticks\": 0, \"kind\": 4}}", "\"kind\" is not" },
@@ -125,6 +134,17 @@ public sealed class SaveCommandTests : IDisposable
         Assert.Equal((2, ""), (code, stdout));
         Assert.StartsWith(expected, Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         Assert.Empty(Directory.GetFiles(_folder));
+    }
+
+    [Fact]
+    public void Write_keeps_what_the_game_may_hold_at_its_limits()
+    {
+        var json = Save("in.json", """{"$record": "DatosAGuardar", "coins": 0, "ultimoNivel": 2147483647, "partidasHastaRate": -3}""");
+        var output = Path.Combine(_folder, "gamedata.bin");
+
+        Assert.Equal(0, Twinframes("save", "write", json, output).Code);
+
+        Assert.Equal(SaveFileCodec.Encode(new DatosAGuardar { coins = 0, ultimoNivel = int.MaxValue, partidasHastaRate = -3 }), File.ReadAllBytes(output));
     }
 
     [Fact]

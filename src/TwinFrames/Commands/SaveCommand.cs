@@ -133,6 +133,8 @@ internal static class SaveCommand
             try
             {
                 image = Encode(document.RootElement);
+                if (image.Length > SaveFiles.MaxFileLength)
+                    throw new InvalidSaveJson($"the file would be {image.Length} bytes, more than the {SaveFiles.MaxFileLength} bytes the game reads");
             }
             catch (InvalidSaveJson e)
             {
@@ -149,6 +151,7 @@ internal static class SaveCommand
             Console.Error.WriteLine($"twinframes: cannot write {output}: {OneLine(e.Message)}");
             return 1;
         }
+        Console.WriteLine($"wrote {Path.GetFullPath(output)}");
         return 0;
     }
 
@@ -177,9 +180,9 @@ internal static class SaveCommand
                         case "idioma":
                             config.idioma = value.ValueKind switch
                             {
-                                JsonValueKind.String => value.GetString(),
+                                JsonValueKind.String when IsLanguageCode(value.GetString()!) => value.GetString(),
                                 JsonValueKind.Null => null,
-                                _ => throw new InvalidSaveJson("\"idioma\" must be a text or null"),
+                                _ => throw new InvalidSaveJson(LanguageRule),
                             };
                             break;
                         default: throw Unknown(member.Name, SaveFileCodec.ConfigClassName);
@@ -199,13 +202,13 @@ internal static class SaveCommand
                         case "muestraRate": datos.muestraRate = Boolean(member); break;
                         case "VERSION": datos.VERSION = Int32(member); break;
                         case "dontUpdateVersion": datos.dontUpdateVersion = Float(member); break;
-                        case "PuntosTotales": datos.PuntosTotales = Int32(member); break;
-                        case "CantJugadasTot": datos.CantJugadasTot = Int32(member); break;
-                        case "cantInterstitials": datos.cantInterstitials = Int32(member); break;
-                        case "cantRewarded": datos.cantRewarded = Int32(member); break;
-                        case "ultimoNivel": datos.ultimoNivel = Int32(member); break;
-                        case "cantMinTot": datos.cantMinTot = Int32(member); break;
-                        case "coins": datos.coins = Int32(member); break;
+                        case "PuntosTotales": datos.PuntosTotales = Count(member); break;
+                        case "CantJugadasTot": datos.CantJugadasTot = Count(member); break;
+                        case "cantInterstitials": datos.cantInterstitials = Count(member); break;
+                        case "cantRewarded": datos.cantRewarded = Count(member); break;
+                        case "ultimoNivel": datos.ultimoNivel = Count(member); break;
+                        case "cantMinTot": datos.cantMinTot = Count(member); break;
+                        case "coins": datos.coins = Count(member); break;
                         case "ultimoInicio": datos.ultimoInicio = DateTimeMember(member); break;
                         default: throw Unknown(member.Name, SaveFileCodec.GameClassName);
                     }
@@ -228,6 +231,18 @@ internal static class SaveCommand
         member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out var value)
             ? value
             : throw new InvalidSaveJson($"\"{member.Name}\" must be a whole number from {int.MinValue} to {int.MaxValue}");
+
+    // The game only ever counts these up from 0: a negative one is a typing mistake, which the menus would show as it stands.
+    private static int Count(JsonProperty member) =>
+        member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out var value) && value >= 0
+            ? value
+            : throw new InvalidSaveJson($"\"{member.Name}\" must be a whole number from 0 to {int.MaxValue}");
+
+    private const string LanguageRule =
+        "\"idioma\" must be a language code of letters, digits and hyphens (such as \"es\" or \"pt-BR\"), an empty text (not chosen yet) or null";
+
+    /// <summary>Letters a-z and A-Z, digits and hyphens, or nothing: the codes of the game's language list.</summary>
+    private static bool IsLanguageCode(string text) => text.All(c => char.IsAsciiLetterOrDigit(c) || c == '-');
 
     private static float Float(JsonProperty member)
     {
