@@ -68,7 +68,22 @@ public sealed class PlayCommandTests : IDisposable
 
         Assert.True(code == 0, $"exit code {code}\n{stderr}");
         Assert.Equal(firstLine, stdout.ReplaceLineEndings("\n").Split('\n')[0]);
-        Assert.Contains("Stopped after 30 frames, as asked", File.ReadAllText(Path.Combine(DataDirectory, "twinframes.log")));
+        var log = File.ReadAllText(Path.Combine(DataDirectory, "twinframes.log"));
+        Assert.Contains("Stopped after 30 frames, as asked", log);
+        Assert.Contains($"Outside services: local stand-ins on this computer (analytics, crash log, remote configuration, rewarded videos, ad consent, store review, in-app update, loading times), with their defaults (no {Path.Combine(DataDirectory, "services.json")})", log);
+    }
+
+    [Fact]
+    public void The_log_names_the_services_json_the_stand_ins_read()
+    {
+        Directory.CreateDirectory(DataDirectory);
+        var settings = Path.Combine(DataDirectory, "services.json");
+        File.WriteAllText(settings, """{"analytics": {"available": false}}""");
+
+        var (code, _, stderr) = Twinframes("--headless", "--frames", "2", "--data-dir", DataDirectory);
+
+        Assert.True(code == 0, stderr);
+        Assert.Contains($"Outside services: local stand-ins on this computer (analytics, crash log, remote configuration, rewarded videos, ad consent, store review, in-app update, loading times), set up from {settings}", File.ReadAllText(Path.Combine(DataDirectory, "twinframes.log")));
     }
 
     public static TheoryData<string[], string> BadArguments() => new()

@@ -1,4 +1,5 @@
 using TwinFrames.Engine;
+using TwinFrames.Engine.Platform;
 using TwinFrames.Services;
 using TwinFrames.Services.Ads;
 using TwinFrames.Services.Analytics;
@@ -50,7 +51,14 @@ public sealed class GameServices : IDisposable
     /// <summary>The local stand-ins, configured by services.json in <paramref name="dataDirectory"/>.</summary>
     public static GameServices Local(string dataDirectory, ServicesSettings? settings = null)
     {
-        settings ??= ServicesSettings.Load(dataDirectory);
+        if (settings is null)
+        {
+            settings = ServicesSettings.Load(dataDirectory);
+            // A desktop player reading the log should know that nothing here talks to a store or the network.
+            var file = Path.Combine(dataDirectory, ServicesSettings.FileName);
+            Log.Info($"Outside services: local stand-ins on this computer (analytics, crash log, remote configuration, rewarded videos, ad consent, store review, in-app update, loading times), "
+                + (File.Exists(file) ? $"set up from {file}" : $"with their defaults (no {file})"));
+        }
         var ads = new LocalRewardedAdService(settings.Ads);
         return new GameServices
         {
