@@ -12,7 +12,7 @@ namespace TwinFrames.Game;
 public static class GameSetup
 {
     /// <summary>The scene a run starts in.</summary>
-    public static int FirstScene => SceneNames.MainMenuIndex;
+    public static int FirstScene => SceneNames.SplashIndex;
 
     /// <summary>The sprite set of the language picker's flags, one sprite named "flag_" + code per language.</summary>
     public const string FlagSprites = "Flags/Banderas";
@@ -22,10 +22,7 @@ public static class GameSetup
     {
         ArgumentNullException.ThrowIfNull(options);
         world.MakeCurrent();
-        var services = GameServices.For(world);
-        FirebaseManager.Instance.Estado = services.Settings.Analytics.Available
-            ? enmEstadoFirebase.Disponible
-            : enmEstadoFirebase.NoDisponible;
+        _ = GameServices.For(world);
 
         var levelsDirectory = options.LevelsDirectory is { } chosen ? Path.GetFullPath(chosen) : LevelList.ShippedDirectory(world);
         var levels = LevelList.Load(levelsDirectory, out var problems);
@@ -39,10 +36,12 @@ public static class GameSetup
         var commands = ScriptCommands.For(world);
         if (!commands.Contains("tap-diff")) GameScriptCommands.AddTo(commands);
         Menu.MenuScriptCommands.AddTo(commands);
+        Menu.BootScriptCommands.AddTo(commands);
         Ads.AdScriptCommands.AddTo(commands);
 
         if (!world.Resources.HasProvider(FlagSprites)) world.Resources.Register(FlagSprites, () => GameArt.For(world).Flags);
 
+        world.Scenes.Register(SceneNames.SplashIndex, SceneNames.Splash, SplashScene.Build);
         world.Scenes.Register(SceneNames.MainMenuIndex, SceneNames.MainMenu, MainMenuScene.Build);
         world.Scenes.Register(SceneNames.GameIndex, SceneNames.Game, GameScene.Build);
 

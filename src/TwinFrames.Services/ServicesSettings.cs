@@ -21,6 +21,8 @@ public sealed record ServicesSettings
 
     public AdsSettings Ads { get; init; } = new();
 
+    public RemoteConfigSettings RemoteConfig { get; init; } = new();
+
     public static ServicesSettings Load(string dataDirectory)
     {
         var path = Path.Combine(dataDirectory, FileName);
@@ -62,6 +64,7 @@ public sealed record ServicesSettings
             {
                 Analytics = AnalyticsSettings.Read(SettingsSection.Of(path, root, "analytics")),
                 Ads = AdsSettings.Read(SettingsSection.Of(path, root, "ads")),
+                RemoteConfig = RemoteConfigSettings.Read(SettingsSection.Of(path, root, "remoteConfig")),
             };
         }
     }

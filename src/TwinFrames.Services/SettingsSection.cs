@@ -56,6 +56,38 @@ internal readonly struct SettingsSection
         return Wrong(field, "one of " + string.Join(", ", choices.Select(c => $"\"{c}\"")), $"\"{defaultValue}\"", defaultValue);
     }
 
+    /// <summary>An enumeration value by its name (case matters); anything else gives the default with a warning.</summary>
+    public T GetEnum<T>(string field, T defaultValue, IReadOnlyList<T>? allowed = null) where T : struct, Enum
+    {
+        var choices = (allowed ?? Enum.GetValues<T>()).Select(v => v.ToString()).ToList();
+        var text = GetChoice(field, defaultValue.ToString(), choices);
+        return Enum.Parse<T>(text);
+    }
+
+    /// <summary>A text, or null when the field is missing or null; anything else gives null with a warning.</summary>
+    public string? GetOptionalText(string field)
+    {
+        if (!TryGet(field, out var value) || value.ValueKind == JsonValueKind.Null) return null;
+        if (value.ValueKind == JsonValueKind.String) return value.GetString();
+        return Wrong<string?>(field, "a text or null", "null", null);
+    }
+
+    /// <summary>An object of named numbers, Booleans and texts; a field of another kind is left out with a warning.</summary>
+    public IReadOnlyDictionary<string, JsonElement>? GetScalars(string field)
+    {
+        if (!TryGet(field, out var value)) return null;
+        if (value.ValueKind != JsonValueKind.Object) return Wrong<IReadOnlyDictionary<string, JsonElement>?>(field, "an object", "none", null);
+        var scalars = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var property in value.EnumerateObject())
+        {
+            if (property.Value.ValueKind is JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False or JsonValueKind.String)
+                scalars[property.Name] = property.Value.Clone();
+            else
+                Log.Warning($"The services settings file {_path}: \"{_name}.{field}.{property.Name}\" should be a number, true or false, or a text; it is left out");
+        }
+        return scalars;
+    }
+
     private bool TryGet(string field, out JsonElement value)
     {
         value = default;

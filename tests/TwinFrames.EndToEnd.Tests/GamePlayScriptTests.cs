@@ -20,12 +20,9 @@ public sealed class GamePlayScriptTests : IDisposable
     public void A_new_player_plays_the_tutorial_level_and_moves_on_and_the_progress_survives_a_restart()
     {
         _twinframes.PlayHeadless("""
-            frames 3
-            expect scene MainMenu
+            wait-for scene Game
             expect level 0
-            press BotonInicioNivel
             frames 3
-            expect scene Game
             expect state Tutorial
             miss
             tap-diff 2
@@ -52,8 +49,7 @@ public sealed class GamePlayScriptTests : IDisposable
             """);
 
         _twinframes.PlayHeadless("""
-            frames 3
-            expect scene MainMenu
+            wait-for scene MainMenu
             expect level 1
             """);
     }
@@ -63,7 +59,7 @@ public sealed class GamePlayScriptTests : IDisposable
     {
         SetProgress(ultimoNivel: 1, coins: 0);
         _twinframes.PlayHeadless("""
-            frames 3
+            wait-for scene MainMenu
             expect level 1
             press BotonInicioNivel
             frames 3

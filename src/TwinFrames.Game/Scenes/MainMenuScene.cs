@@ -94,7 +94,7 @@ public static class MainMenuScene
     }
 
     // The name between two little framed pictures that differ in one detail, as the levels do.
-    private static void Logo(Transform parent, Vector2 centre)
+    internal static void Logo(Transform parent, Vector2 centre)
     {
         var logo = Group(parent, "Logo", centre, new Vector2(760, 130));
         LogoPicture(logo.Transform, "MarcoIzquierdo", new Vector2(62, 65), Color.Hex("#ef6f5e"));
@@ -156,7 +156,7 @@ public static class MainMenuScene
     private static void Localized(UILabel label, string key) => label.GameObject.AddComponent(new LocalizedRichTextUI { localizedKey = key });
 
     /// <summary>A vertical gradient with a few soft rings of light, painted small and stretched (the filtering keeps it soft).</summary>
-    private static Sprite PaintedBackdrop()
+    internal static Sprite PaintedBackdrop()
     {
         if (Backdrops.Value is { } cached) return cached;
         const int Width = 320;

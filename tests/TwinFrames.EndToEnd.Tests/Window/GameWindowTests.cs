@@ -20,6 +20,7 @@ public sealed class GameWindowTests
         var missing = WindowRun.MissingTools();
         Skip.If(missing is not null, missing);
         using var run = WindowRun.Game("""
+            wait-for scene MainMenu
             frames 20
             shot menu.png
             wait 14
@@ -47,15 +48,15 @@ public sealed class GameWindowTests
         var missing = WindowRun.MissingTools();
         Skip.If(missing is not null, missing);
         using var run = WindowRun.Game("""
+            wait-for scene Game
             frames 20
-            shot menu.png
+            shot level.png
             wait 22
             expect level 1
             expect state Terminado
             quit
             """);
-        run.WaitForFile("menu.png");
-        Click(run, MainMenuScene.StartButtonCentre);
+        run.WaitForFile("level.png");
         Thread.Sleep(1500);
 
         var markers = Catalogue.Levels[0].Markers;

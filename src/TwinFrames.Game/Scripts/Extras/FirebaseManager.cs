@@ -1,6 +1,8 @@
 using TwinFrames.Engine;
 using TwinFrames.Engine.Objects;
+using TwinFrames.Engine.Platform;
 using TwinFrames.Services.Analytics;
+using TwinFrames.Services.RemoteConfig;
 
 namespace TwinFrames.Game.Extras;
 
@@ -70,16 +72,78 @@ public sealed class FirebaseManager : Component
 
     public void ReportNonFatal(string message, Exception cause) => Services.CrashLog.ReportNonFatal(message, cause);
 
-    /// <summary>A remote value's integer view. Until remote values are fetched, the built-in defaults.</summary>
-    public int GetRemoteInt(string key) => key switch
-    {
-        RemoteKeys.PartidasRate => RemoteKeys.PartidasRateDefault,
-        _ => 0,
-    };
+    // ---- Start-up and remote values ----
 
-    public bool GetRemoteBool(string key) => key switch
+    /// <summary>Starts the services and returns at once; the state and the remote values follow on the main loop.</summary>
+    public void InitFirebase()
     {
-        RemoteKeys.ShowConsent => RemoteKeys.ShowConsentDefault,
-        _ => false,
-    };
+        var services = Services;
+        services.Core.CheckAndFixDependenciesAsync().ContinueWithOnMainThread(World, task =>
+        {
+            var status = task.IsCompletedSuccessfully ? task.GetAwaiter().GetResult() : DependencyStatus.UnavailableOther;
+            if (status != DependencyStatus.Available)
+            {
+                Log.Warning("Could not resolve all Firebase dependencies: " + status);
+                Estado = enmEstadoFirebase.NoDisponible;
+                return;
+            }
+            SetRemoteConfigDefaults(services.RemoteConfig);
+            // Available as soon as the defaults are handed over, before the service confirms them or any fetch.
+            Estado = enmEstadoFirebase.Disponible;
+        });
+    }
+
+    private void SetRemoteConfigDefaults(IRemoteConfigService remoteConfig)
+    {
+        var defaults = new Dictionary<string, object>
+        {
+            [RemoteKeys.PartidasRate] = RemoteKeys.PartidasRateDefault,
+            [RemoteKeys.ShowConsent] = RemoteKeys.ShowConsentDefault,
+        };
+        remoteConfig.SetDefaultsAsync(defaults).ContinueWithOnMainThread(World, _ => FetchRemoteConfig(remoteConfig));
+    }
+
+    private void FetchRemoteConfig(IRemoteConfigService remoteConfig) =>
+        remoteConfig.FetchAsync().ContinueWithOnMainThread(World, fetch => FetchComplete(remoteConfig, fetch));
+
+    private void FetchComplete(IRemoteConfigService remoteConfig, Task fetch)
+    {
+        if (fetch.IsCanceled) Log.Warning("Firebase: Fetch canceled.");
+        else if (fetch.IsFaulted) Log.Error("Firebase: Fetch encountered an error.");
+
+        var info = remoteConfig.Info;
+        switch (info.LastFetchStatus)
+        {
+            case LastFetchStatus.Success:
+                remoteConfig.ActivateAsync().ContinueWithOnMainThread(World, _ => RemoteConfigLoaded = true);
+                break;
+            case LastFetchStatus.Failure:
+                switch (info.LastFetchFailureReason)
+                {
+                    case FetchFailureReason.Throttled:
+                        Log.Info("Fetch throttled until " + info.ThrottledEndTime);
+                        break;
+                    case FetchFailureReason.Error:
+                        Log.Error("Fetch failed for unknown reason");
+                        break;
+                }
+                break;
+            case LastFetchStatus.Pending:
+                Log.Warning("Latest Fetch call still pending.");
+                break;
+        }
+    }
+
+    /// <summary>A remote value's integer view: the active value while the services are available, else the built-in default.</summary>
+    public int GetRemoteInt(string key)
+    {
+        if (Estado == enmEstadoFirebase.Disponible) return (int)Services.RemoteConfig.GetValue(key).LongValue;
+        return key == RemoteKeys.PartidasRate ? RemoteKeys.PartidasRateDefault : 0;
+    }
+
+    public bool GetRemoteBool(string key)
+    {
+        if (Estado == enmEstadoFirebase.Disponible) return Services.RemoteConfig.GetValue(key).BooleanValue;
+        return key == RemoteKeys.ShowConsent && RemoteKeys.ShowConsentDefault;
+    }
 }

@@ -5,6 +5,7 @@ using TwinFrames.Services.Ads;
 using TwinFrames.Services.Analytics;
 using TwinFrames.Services.CrashLog;
 using TwinFrames.Services.Performance;
+using TwinFrames.Services.RemoteConfig;
 
 namespace TwinFrames.Game.Extras;
 
@@ -21,6 +22,11 @@ public sealed class GameServices : IDisposable
     public required IAnalyticsService Analytics { get; init; }
 
     public required ICrashLogService CrashLog { get; init; }
+
+    /// <summary>The analytics services' common start-up: the dependency check.</summary>
+    public required IServicesCore Core { get; init; }
+
+    public required IRemoteConfigService RemoteConfig { get; init; }
 
     /// <summary>The rewarded-video service; none means videos never load.</summary>
     public IRewardedAdService? Ads { get; init; }
@@ -65,6 +71,8 @@ public sealed class GameServices : IDisposable
             Settings = settings,
             Analytics = new LocalAnalyticsService(dataDirectory),
             CrashLog = new LocalCrashLogService(dataDirectory),
+            Core = new LocalServicesCore(settings.Analytics),
+            RemoteConfig = new LocalRemoteConfigService(dataDirectory, settings.RemoteConfig),
             CreateTuner = () => new LocalLoadingTimeTuner(dataDirectory),
             Ads = ads,
             // The network's own volume, which its videos play at.

@@ -46,7 +46,7 @@ public static class MenuScriptCommands
     }
 
     // Any object of that name, hidden or not; a shown one wins when several share the name.
-    private static GameObject? FindPanel(World world, string name)
+    internal static GameObject? FindPanel(World world, string name)
     {
         GameObject? hidden = null;
         foreach (var gameObject in world.Scenes.AllObjects())

@@ -40,7 +40,70 @@ public class FirebaseManagerTests
         using var host = new Testing.TestHost();
         File.WriteAllText(Path.Combine(host.DataDirectory, "services.json"), """{"analytics": {"available": false}}""");
         GameSetup.Configure(host.World, new GameOptions());
+        Assert.Equal(enmEstadoFirebase.NoInicializado, FirebaseManager.Instance.Estado);
+        FirebaseManager.Instance.InitFirebase();
+        host.RunUntilBackground(() => FirebaseManager.Instance.Estado != enmEstadoFirebase.NoInicializado, TimeSpan.FromSeconds(10));
         Assert.Equal(enmEstadoFirebase.NoDisponible, FirebaseManager.Instance.Estado);
+        Assert.False(FirebaseManager.Instance.RemoteConfigLoaded);
         host.World.Shutdown();
+    }
+}
+
+public class RemoteConfigTests
+{
+    // The server publishes 7; an earlier run activated 12; the built-in default is 10.
+    [Theory]
+    [InlineData("success", true, 7, null, null)]
+    [InlineData("throttled", false, 12, "Information", "Fetch throttled until ")]
+    [InlineData("error", false, 12, "Error", "Fetch failed for unknown reason")]
+    [InlineData("invalid", false, 12, null, null)]
+    [InlineData("pending", false, 12, "Warning", "Latest Fetch call still pending.")]
+    [InlineData("cancelled", false, 12, "Warning", "Firebase: Fetch canceled.")]
+    [InlineData("failed", false, 12, "Error", "Firebase: Fetch encountered an error.")]
+    public void Each_fetch_outcome_leaves_the_values_that_a_player_would_get(string fetch, bool loaded, int partidasRate, string? level, string? message)
+    {
+        using var host = new Testing.TestHost();
+        File.WriteAllText(Path.Combine(host.DataDirectory, "services.json"), "{\"remoteConfig\": {\"fetch\": \"" + fetch + "\", \"values\": {\"partidas_rate\": 7, \"show_consent\": false}}}");
+        File.WriteAllText(Path.Combine(host.DataDirectory, "remote-config.json"), """{"partidas_rate": "12", "show_consent": "true"}""");
+        GameSetup.Configure(host.World, new GameOptions());
+        var firebase = FirebaseManager.Instance;
+        firebase.InitFirebase();
+
+        if (loaded) host.RunUntilBackground(() => firebase.RemoteConfigLoaded, TimeSpan.FromSeconds(10));
+        else if (message is not null) host.RunUntilBackground(() => host.Log.Entries.Any(e => e.Message.StartsWith(message, StringComparison.Ordinal)), TimeSpan.FromSeconds(10));
+        else host.RunUntilBackground(() => GameServices.For(host.World).RemoteConfig.Info.LastFetchStatus != Services.RemoteConfig.LastFetchStatus.Pending, TimeSpan.FromSeconds(10));
+        host.RunFrames(3);
+
+        Assert.Equal(enmEstadoFirebase.Disponible, firebase.Estado);
+        Assert.Equal(loaded, firebase.RemoteConfigLoaded);
+        Assert.Equal(partidasRate, firebase.GetRemoteInt(RemoteKeys.PartidasRate));
+        Assert.Equal(!loaded, firebase.GetRemoteBool(RemoteKeys.ShowConsent));
+        if (level is not null) Assert.Contains(host.Log.Entries, e => e.Level.ToString() == level && e.Message.StartsWith(message!, StringComparison.Ordinal));
+        host.World.Shutdown();
+    }
+
+    [Fact]
+    public void A_first_start_that_cannot_fetch_reads_the_defaults_and_a_later_success_is_kept_for_the_next_run()
+    {
+        using var host = new Testing.TestHost();
+        var services = Path.Combine(host.DataDirectory, "services.json");
+        File.WriteAllText(services, """{"remoteConfig": {"fetch": "error"}}""");
+        GameSetup.Configure(host.World, new GameOptions());
+        FirebaseManager.Instance.InitFirebase();
+        host.RunUntilBackground(() => host.Log.Entries.Any(e => e.Message == "Fetch failed for unknown reason"), TimeSpan.FromSeconds(10));
+        Assert.Equal(10, FirebaseManager.Instance.GetRemoteInt(RemoteKeys.PartidasRate));
+        Assert.True(FirebaseManager.Instance.GetRemoteBool(RemoteKeys.ShowConsent));
+        host.World.Shutdown();
+
+        // Activation reporting "nothing new" still counts as loaded.
+        File.WriteAllText(services, """{"remoteConfig": {"values": {"partidas_rate": 3}, "activateReports": false}}""");
+        using var next = new Testing.TestHost();
+        foreach (var file in Directory.GetFiles(host.DataDirectory)) File.Copy(file, Path.Combine(next.DataDirectory, Path.GetFileName(file)));
+        GameSetup.Configure(next.World, new GameOptions());
+        FirebaseManager.Instance.InitFirebase();
+        next.RunUntilBackground(() => FirebaseManager.Instance.RemoteConfigLoaded, TimeSpan.FromSeconds(10));
+        Assert.Equal(3, FirebaseManager.Instance.GetRemoteInt(RemoteKeys.PartidasRate));
+        Assert.Contains("\"partidas_rate\": \"3\"", File.ReadAllText(Path.Combine(next.DataDirectory, "remote-config.json")));
+        next.World.Shutdown();
     }
 }

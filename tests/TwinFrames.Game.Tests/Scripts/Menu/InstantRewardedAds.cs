@@ -24,6 +24,8 @@ public sealed class InstantRewardedAds : IRewardedAdService
             Settings = current.Settings,
             Analytics = current.Analytics,
             CrashLog = current.CrashLog,
+            Core = current.Core,
+            RemoteConfig = current.RemoteConfig,
             CreateTuner = current.CreateTuner,
             AdsVolume = current.AdsVolume,
             Ads = ads,

@@ -1,0 +1,60 @@
+using System.Numerics;
+using TwinFrames.Engine.Objects;
+using TwinFrames.Engine.Rendering;
+using TwinFrames.Engine.Scenes;
+using TwinFrames.Engine.UI;
+using TwinFrames.Game.Ads;
+using TwinFrames.Game.Extras;
+using TwinFrames.Game.Menu;
+using static TwinFrames.Game.Scenes.UiKit;
+
+namespace TwinFrames.Game.Scenes;
+
+/// <summary>
+/// The boot screen: the main menu's soft backdrop, the word mark in the middle, and below it a slim
+/// loading bar on a dark rail. The update offer opens over it when there is one. Nothing here is slow to
+/// make, so it is on screen at once while the game starts behind it.
+/// </summary>
+public static class SplashScene
+{
+    public static readonly Vector2 BarCentre = new(640, 210);
+    public static readonly Vector2 BarSize = new(520, 16);
+
+    private static readonly Color Top = Color.Hex("#2f4d7a");
+    private static readonly Color Rail = Color.Hex("#1b2a44").WithAlpha(0.55f);
+    private static readonly Color Gold = Color.Hex("#f6d27a");
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.LocalPosition = new Vector3(640, 360, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = 360;
+        camera.ClearColor = Top;
+
+        var backdrop = new GameObject("Fondo");
+        backdrop.Transform.LocalPosition = new Vector3(640, 360, 0);
+        var backdropSprite = MainMenuScene.PaintedBackdrop();
+        backdrop.Transform.LocalScale = new Vector3(1280 / backdropSprite.Size.X, 720 / backdropSprite.Size.Y, 1);
+        backdrop.AddComponent(new SpriteRenderer { Sprite = backdropSprite, SortingOrder = -100 });
+
+        var canvas = Canvas("SplashCanvas", 0);
+        var root = canvas.Transform;
+        MainMenuScene.Logo(root, new Vector2(640, 400));
+
+        // The bar: a rail a little larger than the fill, the fill gliding to the boot's value.
+        Quad(root, "BarraFondo", BarCentre, BarSize + new Vector2(8, 8), Rail);
+        var fill = Quad(root, "BarraRelleno", BarCentre, BarSize, Gold);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        var bar = new GameObject("Barra");
+        var barra = bar.AddComponent<Barra>();
+        bar.AddComponent(new BarraSuave { barra = barra, Content = fill });
+
+        var controller = new GameObject("SplashScreen");
+        var updateManager = new GameObject("UpdateManager").AddComponent<UpdateManager>();
+        var consent = new GameObject("UmpManager").AddComponent<UmpManager>();
+        controller.AddComponent(new SplashScreen { progress = barra, updateManager = updateManager, ConsentManager = consent });
+    }
+}

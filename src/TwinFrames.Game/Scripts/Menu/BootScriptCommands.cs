@@ -1,0 +1,62 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using TwinFrames.Engine;
+using TwinFrames.Engine.Hosting;
+using TwinFrames.Game.Game;
+
+namespace TwinFrames.Game.Menu;
+
+/// <summary>
+/// Script commands for the boot and the platform services: <c>wait-for scene NAME</c> and <c>wait-for open NAME</c>
+/// let frames pass until the scene is active or the panel is open (a minute of game time at most), and
+/// <c>expect progress N</c> checks the boot bar's value. The waits keep the game's clock from running ahead of
+/// real time, because the services answer in real time: a headless run then sees what a player would.
+/// </summary>
+public static class BootScriptCommands
+{
+    public const double WaitLimitSeconds = 60;
+
+    /// <summary>Adds the commands once; a world set up a second time keeps the ones it has.</summary>
+    public static void AddTo(ScriptCommands commands)
+    {
+        if (commands.Contains("wait-for scene")) return;
+        commands.Add("wait-for scene", "NAME", args =>
+        {
+            var name = args.Text(0);
+            return context => WaitFor(context, $"the scene '{name}'", () => context.World.Scenes.ActiveScene.Name == name);
+        });
+        commands.Add("wait-for open", "NAME", args =>
+        {
+            var name = args.Text(0);
+            return context => WaitFor(context, $"the panel '{name}' open", () => MenuScriptCommands.FindPanel(context.World, name) is { ActiveInHierarchy: true });
+        });
+        commands.AddCheck("expect progress", "N", args =>
+        {
+            var value = args.NonNegativeFloat(0);
+            return context =>
+            {
+                var barra = context.World.FindObjectOfType<SplashScreen>()?.progress;
+                if (barra is null) context.Fail($"expected the boot bar at {Show(value)}, but there is no boot screen ({GameScriptCommands.Describe(context.World)})");
+                if (Math.Abs(barra.Valor - value) > 0.01f) context.Fail($"expected the boot bar at {Show(value)}, but it is at {Show(barra.Valor)}");
+            };
+        });
+    }
+
+    private static string Show(float value) => value.ToString("0.##", CultureInfo.InvariantCulture);
+
+    private static IEnumerable WaitFor(ScriptContext context, string what, Func<bool> holds)
+    {
+        var world = context.World;
+        var start = world.Time.UnscaledTime;
+        var wall = Stopwatch.StartNew();
+        while (!holds())
+        {
+            var waited = world.Time.UnscaledTime - start;
+            if (waited >= WaitLimitSeconds) context.Fail($"waited {WaitLimitSeconds:0} s for {what}, but: {GameScriptCommands.Describe(world)}");
+            var ahead = waited - wall.Elapsed.TotalSeconds;
+            if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, 0.05)));
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace TwinFrames.Services.RemoteConfig;
+
+public enum LastFetchStatus
+{
+    Success,
+    Failure,
+    Pending,
+}
