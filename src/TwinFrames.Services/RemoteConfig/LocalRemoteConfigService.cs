@@ -39,10 +39,9 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
     public Task SetDefaultsAsync(IReadOnlyDictionary<string, object> defaults)
     {
         var values = defaults.ToDictionary(p => p.Key, p => RemoteValue.Of(p.Value), StringComparer.Ordinal);
-        return ServiceThread.After(_settings.DelaySeconds, () =>
-        {
-            lock (_gate) _defaults = values;
-        });
+        // In force from the hand-over; only the confirmation takes its time.
+        lock (_gate) _defaults = values;
+        return ServiceThread.After(_settings.DelaySeconds, static () => { });
     }
 
     public Task FetchAsync()

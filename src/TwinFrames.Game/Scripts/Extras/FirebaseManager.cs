@@ -134,16 +134,19 @@ public sealed class FirebaseManager : Component
         }
     }
 
-    /// <summary>A remote value's integer view: the active value while the services are available, else the built-in default.</summary>
+    /// <summary>
+    /// A remote value's integer view: the active value while the services are available. A key the service
+    /// has no value for (not even a default) reads as the built-in default.
+    /// </summary>
     public int GetRemoteInt(string key)
     {
-        if (Estado == enmEstadoFirebase.Disponible) return (int)Services.RemoteConfig.GetValue(key).LongValue;
+        if (Estado == enmEstadoFirebase.Disponible && Services.RemoteConfig.GetValue(key) is { Text.Length: > 0 } value) return (int)value.LongValue;
         return key == RemoteKeys.PartidasRate ? RemoteKeys.PartidasRateDefault : 0;
     }
 
     public bool GetRemoteBool(string key)
     {
-        if (Estado == enmEstadoFirebase.Disponible) return Services.RemoteConfig.GetValue(key).BooleanValue;
+        if (Estado == enmEstadoFirebase.Disponible && Services.RemoteConfig.GetValue(key) is { Text.Length: > 0 } value) return value.BooleanValue;
         return key == RemoteKeys.ShowConsent && RemoteKeys.ShowConsentDefault;
     }
 }

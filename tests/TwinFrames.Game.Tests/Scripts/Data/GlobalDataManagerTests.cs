@@ -190,8 +190,7 @@ public class GlobalDataManagerTests
         game.Host.World.Prefs.Flush();
         SaveFiles.WriteAtomically(game.GameDataPath, SaveFileCodec.Encode(new DatosAGuardar { ultimoNivel = 7, coins = 40 }));
         SaveFiles.WriteAtomically(game.SettingsPath, SaveFileCodec.Encode(new DatosConfig { idioma = "es", musica = false }));
-        game.Host.World.Scenes.Register(0, "Splash", _ => new GameObject("boot").AddComponent<GlobalDataManager>());
-        game.Host.World.Scenes.LoadSceneNow(0);
+        game.Host.World.Scenes.LoadSceneNow(SceneNames.SplashIndex);
 
         game.Host.RunUntilBackground(() => GlobalDataManager.Instance.DatosInicializados, TimeSpan.FromSeconds(20), "the background load");
         var manager = GlobalDataManager.Instance;
