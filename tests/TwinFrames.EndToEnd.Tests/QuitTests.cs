@@ -14,7 +14,7 @@ public sealed class QuitTests : IDisposable
         Directory.CreateDirectory(_twinframes.DataDirectory);
         var json = _twinframes.Write("progress.json", """{"$record": "DatosAGuardar", "ultimoNivel": 1, "CantJugadasTot": 1}""");
         var script = _twinframes.Write("win-and-quit.txt", """
-            frames 3
+            wait-for scene MainMenu
             press BotonInicioNivel
             frames 3
             tap-diff 1
