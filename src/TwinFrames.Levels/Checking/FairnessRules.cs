@@ -32,6 +32,12 @@ public static class FairnessRules
     /// </summary>
     public const double MinLightnessShare = 0.30;
 
+    /// <summary>A marker's outline stays this far (local units) inside the picture, so that its drawn line is never cut.</summary>
+    public const float EdgeMargin = 0.1f;
+
+    /// <summary>A level may change the colour of at most this many things and nothing else about them.</summary>
+    public const int MaxPlainRecolours = 2;
+
     /// <summary>The first level is the tutorial, which shows exactly this many differences.</summary>
     public const int TutorialDifferences = 3;
 }

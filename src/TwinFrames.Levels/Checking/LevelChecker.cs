@@ -8,34 +8,33 @@ namespace TwinFrames.Levels.Checking;
 
 /// <summary>
 /// Paints a level and checks that it is fair: every change lies inside a marker, every marker covers a visible
-/// change, markers do not overlap, and no difference is in hue alone (see <see cref="FairnessRules"/>); and the
-/// rules the game itself relies on (<see cref="CatalogueRules"/>).
+/// change, markers keep apart and clear of the edges, few differences are colour alone, and none is in hue alone
+/// (see <see cref="FairnessRules"/>); and the rules the game itself relies on (<see cref="CatalogueRules"/>).
 /// </summary>
 public static class LevelChecker
 {
     public static IReadOnlyList<CheckProblem> Check(LevelCatalogue catalogue)
     {
-        var problems = new List<CheckProblem>();
-        foreach (var level in catalogue.Levels)
-            problems.AddRange(Check(level.Definition, level.LevelNumber, level.FileName));
-        return problems;
+        var reports = Inspect(catalogue);
+        return reports.SelectMany(r => r.Problems).Concat(DifficultyCurve.Problems(reports)).ToList();
     }
 
-    public static IReadOnlyList<CheckProblem> Check(LevelDefinition level, int levelNumber, string fileName)
+    /// <summary>Every level of the catalogue checked, with the visibility of its differences.</summary>
+    public static IReadOnlyList<LevelReport> Inspect(LevelCatalogue catalogue) =>
+        catalogue.Levels.Select(level => Inspect(level.Definition, level.LevelNumber, level.FileName)).ToList();
+
+    public static IReadOnlyList<CheckProblem> Check(LevelDefinition level, int levelNumber, string fileName) =>
+        Inspect(level, levelNumber, fileName).Problems;
+
+    public static LevelReport Inspect(LevelDefinition level, int levelNumber, string fileName)
     {
         var problems = new List<CheckProblem>();
         void Add(int? marker, string message) => problems.Add(new CheckProblem(levelNumber, fileName, marker, message));
 
         problems.AddRange(CatalogueRules.Check(level, levelNumber, fileName));
 
-        for (int i = 0; i < level.Markers.Count; i++)
-        {
-            for (int j = i + 1; j < level.Markers.Count; j++)
-            {
-                if (level.Markers[i].Overlaps(level.Markers[j]))
-                    Add(i + 1, $"overlaps marker {j + 1}");
-            }
-        }
+        CheckSpacing(level.Markers, Add);
+        CheckRecolours(level, Add);
 
         PicturePair pair;
         try
@@ -45,7 +44,7 @@ public static class LevelChecker
         catch (InvalidDataException e)
         {
             Add(null, e.Message);
-            return problems;
+            return new LevelReport(levelNumber, fileName, problems, []);
         }
         var measure = Measure(level, pair);
         double minPixels = FairnessRules.MinChangeFraction * measure.Area;
@@ -70,7 +69,73 @@ public static class LevelChecker
         {
             Add(null, Invariant($"a change of {spot.Pixels} pixels ({Percent(spot.Pixels, measure.Area)} of the picture) around ({spot.Center.X:0.00}, {spot.Center.Y:0.00}) is inside no marker"));
         }
-        return problems;
+        var visibility = Enumerable.Range(0, level.Markers.Count)
+            .Select(m => DifficultyCurve.Visibility(measure.ChangedInside[m], measure.LightnessInside[m], measure.Area))
+            .ToArray();
+        return new LevelReport(levelNumber, fileName, problems, visibility);
+    }
+
+    /// <summary>Markers neither overlap nor touch, and their outlines stay inside the picture with room for the drawn line.</summary>
+    private static void CheckSpacing(IReadOnlyList<LevelMarker> markers, Action<int?, string> add)
+    {
+        for (int i = 0; i < markers.Count; i++)
+        {
+            for (int j = i + 1; j < markers.Count; j++)
+            {
+                if (markers[i].Overlaps(markers[j]))
+                    add(i + 1, $"overlaps marker {j + 1}");
+                else if (MarkerFitter.TooClose(markers[i], markers[j]))
+                    add(i + 1, Invariant($"touches marker {j + 1}: outlines keep a gap of {MarkerFitter.Gap:0.##}"));
+            }
+        }
+        for (int i = 0; i < markers.Count; i++)
+        {
+            if (!ClearOfEdges(markers[i]))
+                add(i + 1, Invariant($"reaches the picture's edge: its outline must stay {FairnessRules.EdgeMargin:0.##} inside"));
+        }
+    }
+
+    internal static bool ClearOfEdges(LevelMarker marker)
+    {
+        float halfWidth = DesignSpace.LocalWidth / 2 - FairnessRules.EdgeMargin, halfHeight = DesignSpace.LocalHeight / 2 - FairnessRules.EdgeMargin;
+        return marker.Outline().All(p => Math.Abs(p.X) <= halfWidth && Math.Abs(p.Y) <= halfHeight);
+    }
+
+    /// <summary>A level leans on shapes and details, not on colour: only a few of its differences may be a change of colour alone.</summary>
+    private static void CheckRecolours(LevelDefinition level, Action<int?, string> add)
+    {
+        if (level.Pictures is not VectorPictures vector || vector.Edits.Count == 0)
+            return;
+        var plain = PlainRecolours(vector.Scene, vector.Edits, level.Markers);
+        if (plain.Count > FairnessRules.MaxPlainRecolours)
+            add(null, $"{plain.Count} differences are plain recolours (markers {string.Join(", ", plain.Select(m => m + 1))}); at most {FairnessRules.MaxPlainRecolours} per level");
+    }
+
+    /// <summary>Markers (0-based) whose edits only change colours; each edit belongs to the marker around the middle of what it touches.</summary>
+    internal static List<int> PlainRecolours(VectorScene scene, IReadOnlyList<SceneEdit> edits, IReadOnlyList<LevelMarker> markers)
+    {
+        var after = SceneEditor.Apply(scene, edits);
+        var recolourOnly = new bool?[markers.Count];
+        foreach (var edit in edits)
+        {
+            var bounds = DesignRect.Empty;
+            foreach (var id in SceneEdits.Targets(edit))
+            {
+                bounds = bounds.Union(SceneGeometry.WorldBounds(scene, id) ?? DesignRect.Empty);
+                bounds = bounds.Union(SceneGeometry.WorldBounds(after, id) ?? DesignRect.Empty);
+            }
+            if (bounds.IsEmpty)
+                continue;
+            var centre = DesignSpace.ToLocal(bounds.Center);
+            for (int m = 0; m < markers.Count; m++)
+            {
+                if (!markers[m].Contains(centre))
+                    continue;
+                recolourOnly[m] = (recolourOnly[m] ?? true) && edit is RecolorEdit;
+                break;
+            }
+        }
+        return Enumerable.Range(0, markers.Count).Where(m => recolourOnly[m] == true).ToList();
     }
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
@@ -79,7 +144,7 @@ public static class LevelChecker
 
     internal sealed record UnmarkedSpot(int Pixels, Vector2 Center);
 
-    internal sealed record Measurement(int Area, int[] ChangedInside, int[] LightInside, List<UnmarkedSpot> Unmarked);
+    internal sealed record Measurement(int Area, int[] ChangedInside, int[] LightInside, double[] LightnessInside, List<UnmarkedSpot> Unmarked);
 
     /// <summary>Changed pixels inside each marker, those that change in lightness, and the changes outside every marker.</summary>
     internal static Measurement Measure(LevelDefinition level, PicturePair pair)
@@ -93,6 +158,7 @@ public static class LevelChecker
         var markers = level.Markers;
         var changedInside = new int[markers.Count];
         var lightInside = new int[markers.Count];
+        var lightnessInside = new double[markers.Count];
         var outside = new bool[map.Area];
         // Pixel bounds of each marker make the per-pixel test cheap.
         var boxes = markers.Select(m =>
@@ -114,6 +180,7 @@ public static class LevelChecker
                     continue;
                 inside = true;
                 changedInside[m]++;
+                lightnessInside[m] += map.DeltaLightness[i];
                 if (map.DeltaLightness[i] >= FairnessRules.MinLightnessStep)
                     lightInside[m]++;
             }
@@ -129,6 +196,6 @@ public static class LevelChecker
                 return new UnmarkedSpot(c.Count, DesignSpace.PixelToLocal(centre.X, centre.Y, w, h));
             })
             .ToList();
-        return new Measurement(map.Area, changedInside, lightInside, unmarked);
+        return new Measurement(map.Area, changedInside, lightInside, lightnessInside, unmarked);
     }
 }

@@ -19,7 +19,13 @@ public static class LevelGenerator
     /// <summary>Candidates are measured at this size; a quarter of the check size is plenty to rank them.</summary>
     private const int EvalWidth = 400;
     private const int EvalHeight = 300;
-    private const int Attempts = 12;
+    private const int Attempts = 24;
+
+    /// <summary>A whole object gone is easy to see; later levels change shapes and details instead.</summary>
+    public const int LastRemovalLevel = 20;
+
+    /// <summary>Ranks a change of colour alone behind a shape or detail change of the same size.</summary>
+    private const double RecolourPenalty = 0.5;
 
     /// <summary>Number of differences of a level: the tutorial has 3, then 5, 6 and 7 as the game goes on.</summary>
     public static int DifferencesFor(int levelNumber) => levelNumber switch
@@ -33,6 +39,13 @@ public static class LevelGenerator
     /// <summary>The visible size (part of the picture's area) the differences of a level aim at.</summary>
     public static double TargetSize(int levelNumber) =>
         levelNumber <= 1 ? 0.03 : Math.Max(0.0042, 0.022 * Math.Pow(0.9618, levelNumber - 2));
+
+    /// <summary>
+    /// The most a level's differences may show together (see <see cref="DifficultyCurve"/>): late levels stay clearly
+    /// below the early ones, and a little lower with every level.
+    /// </summary>
+    public static double MaxVisibility(int levelNumber) =>
+        levelNumber < DifficultyCurve.LateFirst ? double.PositiveInfinity : 2.9 * Math.Pow(0.996, levelNumber - DifficultyCurve.LateFirst);
 
     public static string FileNameFor(int levelNumber, int count) =>
         "level" + levelNumber.ToString(count >= 100 ? "000" : "00", System.Globalization.CultureInfo.InvariantCulture) + ".json";
@@ -73,7 +86,10 @@ public static class LevelGenerator
         throw new InvalidOperationException($"level {levelNumber} ({theme.Id}): no fair level in {Attempts} attempts: {string.Join("; ", failures.Distinct())}");
     }
 
-    private sealed record Measured(DifferenceCandidate Candidate, IReadOnlyList<SceneEdit> Edits, LevelMarker Marker, double Size, HashSet<string> Touches);
+    private sealed record Measured(DifferenceCandidate Candidate, IReadOnlyList<SceneEdit> Edits, LevelMarker Marker, double Size, double Visibility, HashSet<string> Touches)
+    {
+        public bool RecolourOnly { get; } = SceneEdits.RecolourOnly(Edits);
+    }
 
     private static LevelDefinition? TryBuild(string themeId, ThemeScene built, int levelNumber, ThemeRandom random, out string? why)
     {
@@ -84,6 +100,13 @@ public static class LevelGenerator
         if (chosen.Count < wanted)
         {
             why = $"only {chosen.Count} of {wanted} fair, separate differences";
+            return null;
+        }
+
+        double visibility = chosen.Sum(c => c.Visibility);
+        if (visibility > MaxVisibility(levelNumber))
+        {
+            why = $"too easy: visibility {visibility:0.00}, at most {MaxVisibility(levelNumber):0.00} at this level";
             return null;
         }
 
@@ -151,6 +174,8 @@ public static class LevelGenerator
         if (region.IsEmpty)
             return null;
         var marker = MarkerFitter.Fit(region);
+        if (!LevelChecker.ClearOfEdges(marker))
+            return null;
         var level = new LevelDefinition(new VectorPictures(scene, edits), [marker]);
         var pair = new PicturePair(basePicture, ScenePainter.Paint(edited, EvalWidth, EvalHeight));
         var m = LevelChecker.Measure(level, pair);
@@ -165,7 +190,7 @@ public static class LevelGenerator
         var touches = new HashSet<string>(StringComparer.Ordinal);
         foreach (var edit in edits)
             Touch(scene, edited, edit, touches);
-        return new Measured(candidate, edits, marker, (double)changed / m.Area, touches);
+        return new Measured(candidate, edits, marker, (double)changed / m.Area, DifficultyCurve.Visibility(changed, m.LightnessInside[0], m.Area), touches);
     }
 
     /// <summary>Where an edit can change pixels: the target's bounds before and after, in design units.</summary>
@@ -183,18 +208,7 @@ public static class LevelGenerator
         return region;
     }
 
-    private static IEnumerable<string> Ids(SceneEdit edit) => edit switch
-    {
-        RecolorEdit e => [e.Target],
-        RemoveEdit e => [e.Target],
-        MoveEdit e => [e.Target],
-        ScaleEdit e => [e.Target],
-        FlipEdit e => [e.Target],
-        RotateEdit e => [e.Target],
-        ReplaceEdit e => e.Node.Id is { } id && id != e.Target ? [e.Target, id] : [e.Target],
-        AddEdit e => e.Node.Id is { } id ? [id] : [],
-        _ => [],
-    };
+    private static IEnumerable<string> Ids(SceneEdit edit) => SceneEdits.Targets(edit);
 
     /// <summary>Ids of every node an edit concerns, with their groups and parts, so that two picked differences never share an object.</summary>
     private static void Touch(VectorScene before, VectorScene after, SceneEdit edit, HashSet<string> touches)
@@ -256,15 +270,16 @@ public static class LevelGenerator
         {
             // The tutorial wants three plain, big differences: things that appear, vanish or change colour.
             ranked = measured
-                .Where(m => m.Size >= 0.012 && m.Candidate.Kind is DifferenceKind.Remove or DifferenceKind.Add or DifferenceKind.Recolor)
-                .Select(m => (m, -m.Size * (1 + random.NextDouble() * 0.6)))
+                .Where(m => m.Size >= 0.012)
+                .Select(m => (m, -m.Size * (1 + random.NextDouble() * 0.6) - (m.Candidate.Kind is DifferenceKind.Remove or DifferenceKind.Add or DifferenceKind.Recolor ? 1 : 0)))
                 .ToList();
         }
         else
         {
             ranked = measured
-                .Where(m => m.Size >= target * 0.3 && m.Size <= Math.Max(0.12, target * 6))
-                .Select(m => (m, Math.Abs(Math.Log(m.Size / target)) + random.NextDouble() * 0.9))
+                .Where(m => m.Size >= target * 0.3 && m.Size <= Math.Max(0.12, target * 6)
+)
+                .Select(m => (m, Math.Abs(Math.Log(m.Size / target)) + random.NextDouble() * 0.9 + (m.RecolourOnly ? RecolourPenalty : 0)))
                 .ToList();
         }
         ranked.Sort((a, b) => a.Score.CompareTo(b.Score));
@@ -273,15 +288,20 @@ public static class LevelGenerator
         static int Zone(LevelMarker m) => (m.Position.X < -8f / 3 ? 0 : m.Position.X < 8f / 3 ? 1 : 2) + (m.Position.Y > 0 ? 0 : 3);
 
         var chosen = new List<Measured>();
-        foreach (int kindLimit in new[] { 2, 3, wanted })
+        // Late levels take a removal only when a scene has too few other differences, and then two at most.
+        bool late = levelNumber > LastRemovalLevel;
+        foreach (int kindLimit in new[] { 2, 3, wanted, wanted + 1 })
         {
-            int zoneLimit = kindLimit;
+            int zoneLimit = Math.Min(kindLimit, wanted);
+            int removals = !late ? wanted : kindLimit > wanted ? 2 : 0;
             foreach (var (m, _) in ranked)
             {
                 if (chosen.Count >= wanted)
                     break;
                 // Two clouds gone in one level is dull; keep each sort of difference to one per level.
                 if (chosen.Contains(m) || chosen.Count(c => c.Candidate.Kind == m.Candidate.Kind) >= kindLimit
+                    || (m.RecolourOnly && chosen.Count(c => c.RecolourOnly) >= FairnessRules.MaxPlainRecolours)
+                    || (m.Candidate.Kind == DifferenceKind.Remove && chosen.Count(c => c.Candidate.Kind == DifferenceKind.Remove) >= removals)
                     || chosen.Any(c => c.Candidate.Description == m.Candidate.Description)
                     || chosen.Count(c => Zone(c.Marker) == Zone(m.Marker)) >= zoneLimit)
                     continue;

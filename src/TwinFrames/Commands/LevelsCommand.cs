@@ -104,9 +104,25 @@ internal static class LevelsCommand
             Console.WriteLine($"{Path.GetFullPath(directory)}: the catalogue cannot be loaded: {loaded.Problems.Count} problem(s)");
             return 1;
         }
-        var problems = LevelChecker.Check(catalogue);
-        foreach (var problem in problems)
+        var reports = new List<LevelReport>();
+        foreach (var level in catalogue.Levels)
+        {
+            var report = LevelChecker.Inspect(level.Definition, level.LevelNumber, level.FileName);
+            foreach (var problem in report.Problems)
+                Console.WriteLine(problem);
+            reports.Add(report);
+            if (Console.IsErrorRedirected is false && catalogue.Levels.Count > 10)
+                Console.Error.Write($"\rchecked {reports.Count} of {catalogue.Levels.Count} levels");
+        }
+        if (Console.IsErrorRedirected is false && catalogue.Levels.Count > 10)
+            Console.Error.WriteLine();
+        var curveProblems = DifficultyCurve.Problems(reports);
+        foreach (var problem in curveProblems)
             Console.WriteLine(problem);
+        Console.WriteLine("difficulty by decade (visibility: the part of the picture changed, weighted by lightness contrast; lower is harder):");
+        foreach (var line in DifficultyCurve.Report(reports))
+            Console.WriteLine("  " + line);
+        var problems = reports.SelectMany(r => r.Problems).Concat(curveProblems).ToList();
         int differences = catalogue.Levels.Sum(l => l.Markers.Count);
         Console.WriteLine(problems.Count == 0
             ? $"{catalogue.Levels.Count} levels, {differences} differences: all fair"
