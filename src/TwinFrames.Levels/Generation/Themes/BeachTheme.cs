@@ -1,5 +1,7 @@
 using System.Numerics;
+using TwinFrames.Levels.Generation.Toolkit;
 using TwinFrames.Levels.Scenes;
+using static TwinFrames.Levels.Generation.Toolkit.Paints;
 
 namespace TwinFrames.Levels.Generation.Themes;
 
@@ -49,17 +51,6 @@ public sealed class BeachTheme : ILevelTheme
     private static readonly SceneColor[] Skins = [C("#f6d7c3"), C("#f1c9a5"), C("#e0ac7e"), C("#c68642"), C("#8d5524")];
 
     private static readonly SceneColor[] Hairs = [C("#2b1d14"), C("#5a3825"), C("#a0522d"), C("#e3c16f"), C("#1b1b1b"), C("#d35400")];
-
-    private static SceneColor C(string hex) => SceneColor.Hex(hex);
-
-    private static SceneColor Ink(SceneColor c) => c.Darken(0.62);
-
-    private static Matrix3x2 Place(float x, float y, float scale = 1f, bool mirrored = false) =>
-        Matrix3x2.CreateScale(mirrored ? -scale : scale, scale) * Matrix3x2.CreateTranslation(x, y);
-
-    private static LinearGradientPaint Vertical(float top, float bottom, SceneColor a, SceneColor b) => new(new(0, top), new(0, bottom), a, b);
-
-    private static LinearGradientPaint Horizontal(float left, float right, SceneColor a, SceneColor b) => new(new(left, 0), new(right, 0), a, b);
 
     private sealed class Painter(ThemeRandom random)
     {
@@ -183,11 +174,7 @@ public sealed class BeachTheme : ILevelTheme
             return null;
         }
 
-        private SceneColor Contrasting(SceneColor from, IReadOnlyList<SceneColor> choices)
-        {
-            var fair = choices.Select(Tint).Where(c => Math.Abs(c.Lightness - from.Lightness) >= 24).ToArray();
-            return fair.Length > 0 ? _r.Pick(fair) : from.Lightness > 50 ? from.Darken(0.55) : from.Lighten(0.6);
-        }
+        private SceneColor Contrasting(SceneColor from, IReadOnlyList<SceneColor> choices) => Paints.Contrasting(_r, from, choices.Select(Tint).ToArray(), 24);
 
         /// <summary>Draws an object in a scratch scene, for an edit that adds it, and keeps its ids out of this scene.</summary>
         private SceneNode Detached(Action<GroupBuilder> draw)
@@ -544,7 +531,7 @@ public sealed class BeachTheme : ILevelTheme
             palm.Add(new EllipseNode(20, 0, 70, 14) { Fill = Tint(_look.SandDark).Darken(0.15) });
             palm.Add(new PathNode(new PathData().MoveTo(-22, 0).CubicTo(-10, -200, 40, -380, 120, -520).LineTo(140, -508).CubicTo(70, -370, 24, -200, 22, 0).Close().ToString())
             {
-                Fill = Horizontal(-22, 140, bark.Lighten(0.15), bark.Darken(0.2)),
+                Fill = Across(-22, 140, bark.Lighten(0.15), bark.Darken(0.2)),
                 Stroke = Ink(bark),
                 StrokeWidth = 4,
             });
@@ -603,7 +590,7 @@ public sealed class BeachTheme : ILevelTheme
             var newWall = Contrasting(wall, [C("#f5f1e6"), C("#1f618d"), C("#f4d03f"), C("#27ae60")]);
             Offer(DifferenceKind.Recolor, "the lifeguard hut is painted another colour", new RecolorEdit("hut-walls")
             {
-                Fill = Horizontal(-90, 90, newWall.Lighten(0.1), newWall.Darken(0.12)),
+                Fill = Across(-90, 90, newWall.Lighten(0.1), newWall.Darken(0.12)),
                 Stroke = Ink(newWall),
             });
             var newRoof = Contrasting(roof, [C("#f5f1e6"), C("#1b2631"), C("#e74c3c")]);
@@ -631,7 +618,7 @@ public sealed class BeachTheme : ILevelTheme
                 rungs.MoveTo(92 + 26 * t, -150 * t).LineTo(128 + 22 * t, -150 * t);
             }
             ladder.Add(new PathNode(rungs.ToString()) { Stroke = wood.Darken(0.1), StrokeWidth = 7 });
-            hut.Add(new RectNode(-90, -290, 180, 128) { Id = id + "-walls", Fill = Horizontal(-90, 90, wall.Lighten(0.1), wall.Darken(0.12)), Stroke = Ink(wall), StrokeWidth = 4 });
+            hut.Add(new RectNode(-90, -290, 180, 128) { Id = id + "-walls", Fill = Across(-90, 90, wall.Lighten(0.1), wall.Darken(0.12)), Stroke = Ink(wall), StrokeWidth = 4 });
             var planks = new PathData();
             for (float py = -270; py < -170; py += 22)
                 planks.MoveTo(-88, py).LineTo(88, py);
@@ -1093,7 +1080,7 @@ public sealed class BeachTheme : ILevelTheme
             kiosk.Transform = Place(x, y);
             var wall = Tint(C("#fdfefe"));
             kiosk.Add(new EllipseNode(0, 0, 120, 12) { Fill = Tint(_look.SandDark).Darken(0.2) });
-            kiosk.Add(new RectNode(-100, -170, 200, 170) { Fill = Horizontal(-100, 100, wall, wall.Darken(0.1)), Stroke = Ink(wall).Darken(0.3), StrokeWidth = 4 });
+            kiosk.Add(new RectNode(-100, -170, 200, 170) { Fill = Across(-100, 100, wall, wall.Darken(0.1)), Stroke = Ink(wall).Darken(0.3), StrokeWidth = 4 });
             kiosk.Add(new RectNode(-80, -150, 160, 70) { Id = id + "-hatch", Fill = Tint(C("#5d4037")), Stroke = Ink(wall).Darken(0.3), StrokeWidth = 3 });
             kiosk.Add(new RectNode(-104, -84, 208, 14) { Fill = Tint(C("#b07d4f")), Stroke = Ink(C("#b07d4f")), StrokeWidth = 3 });
             var panel = new PathData();
@@ -1262,7 +1249,7 @@ public sealed class BeachTheme : ILevelTheme
                 var color = Tint(_r.Pick(new[] { C("#e74c3c"), C("#2e86c1"), C("#f4d03f"), C("#27ae60") }));
                 Front(bucket.Y, l => Bucket(l, "bucket", bucket.X, bucket.Y, color, _r.Chance(0.5)));
                 var other = Contrasting(color, BrightColors);
-                Offer(DifferenceKind.Recolor, "the bucket is another colour", new RecolorEdit("bucket-body") { Fill = Horizontal(-44, 44, other.Lighten(0.15), other.Darken(0.12)), Stroke = Ink(other) });
+                Offer(DifferenceKind.Recolor, "the bucket is another colour", new RecolorEdit("bucket-body") { Fill = Across(-44, 44, other.Lighten(0.15), other.Darken(0.12)), Stroke = Ink(other) });
                 if (RoomToMove(_ground, _ground.Count - 1, bucket.X > 800 ? -160 : 160))
                     Offer(DifferenceKind.Move, "the bucket has been moved", new MoveEdit("bucket", new Vector2(bucket.X > 800 ? -160 : 160, 0)));
             }
@@ -1329,12 +1316,12 @@ public sealed class BeachTheme : ILevelTheme
             var ink = Ink(sand);
             castle.Add(new EllipseNode(0, 0, 150, 18) { Fill = sand.Darken(0.15) });
             castle.Add(new PathNode(new PathData().MoveTo(-140, 0).QuadTo(-130, -46, -100, -50).LineTo(100, -50).QuadTo(130, -46, 140, 0).Close().ToString()) { Fill = sand, Stroke = ink, StrokeWidth = 3 });
-            castle.Add(new RectNode(-64, -130, 128, 84) { Fill = Horizontal(-64, 64, sand.Lighten(0.1), sand.Darken(0.1)), Stroke = ink, StrokeWidth = 3 });
+            castle.Add(new RectNode(-64, -130, 128, 84) { Fill = Across(-64, 64, sand.Lighten(0.1), sand.Darken(0.1)), Stroke = ink, StrokeWidth = 3 });
             castle.Add(new PathNode(Crenels(-64, 64, -130, 16)) { Fill = sand, Stroke = ink, StrokeWidth = 3 });
             foreach (var (side, tx) in new[] { ("left", -96f), ("right", 96f) })
             {
                 var tower = castle.Group($"{id}-tower-{side}");
-                tower.Add(new RectNode(tx - 34, -170, 68, 124) { Fill = Horizontal(tx - 34, tx + 34, sand.Lighten(0.12), sand.Darken(0.12)), Stroke = ink, StrokeWidth = 3 });
+                tower.Add(new RectNode(tx - 34, -170, 68, 124) { Fill = Across(tx - 34, tx + 34, sand.Lighten(0.12), sand.Darken(0.12)), Stroke = ink, StrokeWidth = 3 });
                 tower.Add(new PathNode(Crenels(tx - 38, tx + 38, -170, 14)) { Fill = sand, Stroke = ink, StrokeWidth = 3 });
                 tower.Add(new PathNode(new PathData().MoveTo(tx - 8, -120).LineTo(tx - 8, -136).QuadTo(tx, -146, tx + 8, -136).LineTo(tx + 8, -120).Close().ToString()) { Fill = sand.Darken(0.4) });
             }
@@ -1367,8 +1354,8 @@ public sealed class BeachTheme : ILevelTheme
             spade.Add(new PathNode(new PathData().MoveTo(30, -4).LineTo(74, -96).ToString()) { Stroke = handle.Darken(0.3), StrokeWidth = 7 });
             spade.Add(new PathNode(new PathData().MoveTo(22, -16).LineTo(46, -6).LineTo(36, 18).QuadTo(24, 22, 18, 12).Close().ToString()) { Fill = handle, Stroke = Ink(handle), StrokeWidth = 3 });
             var body = bucket.Group(id + "-body");
-            body.Add(new PolygonNode([new(-40, -76), new(40, -76), new(30, 0), new(-30, 0)]) { Fill = Horizontal(-44, 44, color.Lighten(0.15), color.Darken(0.12)), Stroke = Ink(color), StrokeWidth = 3 });
-            body.Add(new EllipseNode(0, -76, 40, 10) { Fill = Horizontal(-44, 44, color.Lighten(0.15), color.Darken(0.12)), Stroke = Ink(color), StrokeWidth = 3 });
+            body.Add(new PolygonNode([new(-40, -76), new(40, -76), new(30, 0), new(-30, 0)]) { Fill = Across(-44, 44, color.Lighten(0.15), color.Darken(0.12)), Stroke = Ink(color), StrokeWidth = 3 });
+            body.Add(new EllipseNode(0, -76, 40, 10) { Fill = Across(-44, 44, color.Lighten(0.15), color.Darken(0.12)), Stroke = Ink(color), StrokeWidth = 3 });
             bucket.Add(new PathNode(new PathData().MoveTo(-38, -72).QuadTo(0, -130, 38, -72).ToString()) { Stroke = Tint(C("#7f8c8d")), StrokeWidth = 3 });
         }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using TwinFrames.Levels.Generation.Toolkit;
 using TwinFrames.Levels.Scenes;
+using static TwinFrames.Levels.Generation.Toolkit.Paints;
 
 namespace TwinFrames.Levels.Generation.Themes;
 
@@ -22,19 +24,10 @@ public sealed class CountrysideTheme : ILevelTheme
         new(C("#7fc3e8"), C("#f0f9ff"), C("#fff08a"), C("#b0d6c8"), C("#8fc78a"), C("#a4d86e"), C("#579f3c"), C("#47963f"), C("#8e2f25"), C("#2f3b4c"), C("#eadcc0")),
     ];
 
-    private static SceneColor C(string hex) => SceneColor.Hex(hex);
-
-    private static SceneColor Ink(SceneColor c) => c.Darken(0.6);
-
-    private static Matrix3x2 Place(float x, float y, float scale = 1f, bool mirrored = false) =>
-        Matrix3x2.CreateScale(mirrored ? -scale : scale, scale) * Matrix3x2.CreateTranslation(x, y);
+    private static SceneColor Ink(SceneColor c) => Paints.Ink(c, 0.6);
 
     /// <summary>Colours with lightness far from the given one, for recolours that stay fair to colour-blind players.</summary>
-    private static SceneColor Contrasting(ThemeRandom random, SceneColor from, IReadOnlyList<SceneColor> choices)
-    {
-        var fair = choices.Where(c => Math.Abs(c.Lightness - from.Lightness) >= 22).ToArray();
-        return fair.Length > 0 ? random.Pick(fair) : from.Lightness > 50 ? from.Darken(0.55) : from.Lighten(0.6);
-    }
+    private static SceneColor Contrasting(ThemeRandom random, SceneColor from, IReadOnlyList<SceneColor> choices) => Paints.Contrasting(random, from, choices, 22);
 
     private static readonly SceneColor[] StrongColors =
     [

@@ -1,5 +1,7 @@
 using System.Numerics;
+using TwinFrames.Levels.Generation.Toolkit;
 using TwinFrames.Levels.Scenes;
+using static TwinFrames.Levels.Generation.Toolkit.Paints;
 
 namespace TwinFrames.Levels.Generation.Themes;
 
@@ -41,24 +43,6 @@ public sealed class GardenTheme : ILevelTheme
     [
         C("#f2d43d"), C("#1f3a93"), C("#f7f5ef"), C("#2e2e2e"), C("#e67e22"), C("#7d3c98"), C("#8ad0f0"), C("#5a3d2b"), C("#ff9fb6"), C("#c0392b"),
     ];
-
-    private static SceneColor C(string hex) => SceneColor.Hex(hex);
-
-    private static SceneColor Ink(SceneColor c) => c.Darken(0.62);
-
-    private static Matrix3x2 Place(float x, float y, float scale = 1f, bool mirrored = false) =>
-        Matrix3x2.CreateScale(mirrored ? -scale : scale, scale) * Matrix3x2.CreateTranslation(x, y);
-
-    private static LinearGradientPaint Vertical(float top, float bottom, SceneColor from, SceneColor to) => new(new(0, top), new(0, bottom), from, to);
-
-    private static LinearGradientPaint Across(float left, float right, SceneColor from, SceneColor to) => new(new(left, 0), new(right, 0), from, to);
-
-    /// <summary>A colour whose lightness is far from the given one, so that a recolour shows to colour-blind players too.</summary>
-    private static SceneColor Contrasting(ThemeRandom random, SceneColor from, IReadOnlyList<SceneColor> choices)
-    {
-        var fair = choices.Where(c => Math.Abs(c.Lightness - from.Lightness) >= 25).ToArray();
-        return fair.Length > 0 ? random.Pick(fair) : from.Lightness > 50 ? from.Darken(0.55) : from.Lighten(0.6);
-    }
 
     private sealed class Painter(ThemeRandom random)
     {

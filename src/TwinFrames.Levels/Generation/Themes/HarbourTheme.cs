@@ -1,5 +1,7 @@
 using System.Numerics;
+using TwinFrames.Levels.Generation.Toolkit;
 using TwinFrames.Levels.Scenes;
+using static TwinFrames.Levels.Generation.Toolkit.Paints;
 
 namespace TwinFrames.Levels.Generation.Themes;
 
@@ -47,24 +49,6 @@ public sealed class HarbourTheme : ILevelTheme
         [[(0.5f, 0), (0.9f, 0.2f), (0.9f, 0.7f), (0.5f, 0.95f), (0.1f, 0.7f), (0.1f, 0.2f), (0.5f, 0)], [(0.5f, 0.95f), (1, 1.25f), (1, 1.75f), (0.5f, 2), (0, 1.75f), (0, 1.25f), (0.5f, 0.95f)]],
         [[(0.1f, 1.9f), (0.5f, 2), (0.9f, 1.6f), (1, 0.6f), (0.7f, 0), (0.2f, 0.1f), (0, 0.6f), (0.2f, 1), (0.7f, 1.05f), (1, 0.7f)]],
     ];
-
-    private static SceneColor C(string hex) => SceneColor.Hex(hex);
-
-    private static SceneColor Ink(SceneColor c) => c.Darken(0.62);
-
-    private static Matrix3x2 Place(float x, float y, float scale = 1f, bool mirrored = false) =>
-        Matrix3x2.CreateScale(mirrored ? -scale : scale, scale) * Matrix3x2.CreateTranslation(x, y);
-
-    private static LinearGradientPaint Vertical(float top, float bottom, SceneColor from, SceneColor to) => new(new(0, top), new(0, bottom), from, to);
-
-    private static LinearGradientPaint Across(float left, float right, SceneColor from, SceneColor to) => new(new(left, 0), new(right, 0), from, to);
-
-    /// <summary>A colour whose lightness is far from the given one, so that a recolour shows to colour-blind players too.</summary>
-    private static SceneColor Contrasting(ThemeRandom random, SceneColor from, IReadOnlyList<SceneColor> choices)
-    {
-        var fair = choices.Where(c => Math.Abs(c.Lightness - from.Lightness) >= 25).ToArray();
-        return fair.Length > 0 ? random.Pick(fair) : from.Lightness > 50 ? from.Darken(0.55) : from.Lighten(0.6);
-    }
 
     /// <summary>
     /// A number written with strokes, centred on (x, y), each digit <paramref name="height"/> high; on an object drawn

@@ -1,5 +1,7 @@
 using System.Numerics;
+using TwinFrames.Levels.Generation.Toolkit;
 using TwinFrames.Levels.Scenes;
+using static TwinFrames.Levels.Generation.Toolkit.Paints;
 
 namespace TwinFrames.Levels.Generation.Themes;
 
@@ -37,25 +39,7 @@ public sealed class SpaceTheme : ILevelTheme
         C("#e8a14a"), C("#4f86d9"), C("#d9534f"), C("#6cc07a"), C("#c9a0e8"), C("#f2d16b"), C("#3fb7b0"),
     ];
 
-    private static SceneColor C(string hex) => SceneColor.Hex(hex);
-
-    private static SceneColor Ink(SceneColor c) => c.Darken(0.6);
-
-    private static Matrix3x2 Place(float x, float y, float scale = 1f, bool mirrored = false, float degrees = 0) =>
-        Matrix3x2.CreateScale(mirrored ? -scale : scale, scale) * Matrix3x2.CreateRotation(degrees * MathF.PI / 180) * Matrix3x2.CreateTranslation(x, y);
-
-    private static LinearGradientPaint Vertical(float top, float bottom, SceneColor from, SceneColor to) =>
-        new(new Vector2(0, top), new Vector2(0, bottom), from, to);
-
-    private static LinearGradientPaint Across(float left, float right, SceneColor from, SceneColor to) =>
-        new(new Vector2(left, 0), new Vector2(right, 0), from, to);
-
-    /// <summary>A colour whose lightness is far from the given one, so that a recolour is fair to colour-blind players.</summary>
-    private static SceneColor Contrasting(ThemeRandom random, SceneColor from, IReadOnlyList<SceneColor> choices)
-    {
-        var fair = choices.Where(c => Math.Abs(c.Lightness - from.Lightness) >= 25).ToArray();
-        return fair.Length > 0 ? random.Pick(fair) : from.Lightness > 50 ? from.Darken(0.55) : from.Lighten(0.6);
-    }
+    private static SceneColor Ink(SceneColor c) => Paints.Ink(c, 0.6);
 
     /// <summary>A star with <paramref name="points"/> tips, pointing up.</summary>
     private static PolygonNode Star(float cx, float cy, int points, float outer, float inner)

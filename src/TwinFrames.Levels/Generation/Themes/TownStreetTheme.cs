@@ -1,5 +1,7 @@
 using System.Numerics;
+using TwinFrames.Levels.Generation.Toolkit;
 using TwinFrames.Levels.Scenes;
+using static TwinFrames.Levels.Generation.Toolkit.Paints;
 
 namespace TwinFrames.Levels.Generation.Themes;
 
@@ -86,17 +88,6 @@ public sealed class TownStreetTheme : ILevelTheme
     private static readonly SceneColor[] Skins = [C("#f6d7c3"), C("#f1c9a5"), C("#e0ac7e"), C("#c68642"), C("#8d5524")];
 
     private static readonly SceneColor[] Hairs = [C("#2b1d14"), C("#5a3825"), C("#a0522d"), C("#e3c16f"), C("#9e9e9e"), C("#1b1b1b")];
-
-    private static SceneColor C(string hex) => SceneColor.Hex(hex);
-
-    private static SceneColor Ink(SceneColor c) => c.Darken(0.62);
-
-    private static Matrix3x2 Place(float x, float y, float scale = 1f, bool mirrored = false) =>
-        Matrix3x2.CreateScale(mirrored ? -scale : scale, scale) * Matrix3x2.CreateTranslation(x, y);
-
-    private static LinearGradientPaint Vertical(float top, float bottom, SceneColor a, SceneColor b) => new(new(0, top), new(0, bottom), a, b);
-
-    private static LinearGradientPaint Horizontal(float left, float right, SceneColor a, SceneColor b) => new(new(left, 0), new(right, 0), a, b);
 
     private const float FarWalk = 760, FarCurb = 830, RoadTop = 845, RoadBottom = 1080, NearWalk = 1095, LaneLine = 962;
 
@@ -202,11 +193,7 @@ public sealed class TownStreetTheme : ILevelTheme
             return null;
         }
 
-        private SceneColor Contrasting(SceneColor from, IReadOnlyList<SceneColor> choices)
-        {
-            var fair = choices.Select(Tint).Where(c => Math.Abs(c.Lightness - from.Lightness) >= 24).ToArray();
-            return fair.Length > 0 ? _r.Pick(fair) : from.Lightness > 50 ? from.Darken(0.55) : from.Lighten(0.6);
-        }
+        private SceneColor Contrasting(SceneColor from, IReadOnlyList<SceneColor> choices) => Paints.Contrasting(_r, from, choices.Select(Tint).ToArray(), 24);
 
         /// <summary>Draws an object in a scratch scene, for an edit that adds it, and keeps its ids out of this scene.</summary>
         private SceneNode Detached(Action<GroupBuilder> draw)
@@ -451,13 +438,13 @@ public sealed class TownStreetTheme : ILevelTheme
                 float cx = _r.Chance(0.5) ? w * 0.22f : w * 0.68f;
                 var brick = Tint(C("#9c4a35"));
                 var stack = g.Group(chimney);
-                stack.Add(new RectNode(cx, -h - 150, 62, 90) { Fill = Horizontal(cx, cx + 62, brick.Lighten(0.1), brick.Darken(0.15)), Stroke = Ink(brick), StrokeWidth = 3 });
+                stack.Add(new RectNode(cx, -h - 150, 62, 90) { Fill = Across(cx, cx + 62, brick.Lighten(0.1), brick.Darken(0.15)), Stroke = Ink(brick), StrokeWidth = 3 });
                 stack.Add(new RectNode(cx - 7, -h - 162, 76, 16) { Fill = brick.Darken(0.1), Stroke = Ink(brick), StrokeWidth = 3 });
                 Offer(DifferenceKind.Remove, "a chimney is gone", new RemoveEdit(chimney));
             }
 
             var wallGroup = g.Group(b.Id + "-wall");
-            var wallPaint = Horizontal(0, w, wall.Lighten(0.08), wall.Darken(0.1));
+            var wallPaint = Across(0, w, wall.Lighten(0.08), wall.Darken(0.1));
             wallGroup.Add(new RectNode(0, -h, w, h) { Fill = wallPaint, Stroke = Ink(wall), StrokeWidth = 4 });
             if (b.Roof == Roof.Gable)
             {
@@ -533,7 +520,7 @@ public sealed class TownStreetTheme : ILevelTheme
                     var wood = Tint(C("#8a5a3c"));
                     t.Add(new PathNode(new PathData().MoveTo(tx - 30, -h - 22).LineTo(tx - 26, -h - 62).MoveTo(tx + 30, -h - 22).LineTo(tx + 26, -h - 62).MoveTo(tx - 28, -h - 40).LineTo(tx + 28, -h - 40).ToString())
                     { Stroke = Tint(C("#3b3b3b")), StrokeWidth = 5 });
-                    t.Add(new RectNode(tx - 38, -h - 140, 76, 80) { Fill = Horizontal(tx - 38, tx + 38, wood.Lighten(0.15), wood.Darken(0.15)), Stroke = Ink(wood), StrokeWidth = 3 });
+                    t.Add(new RectNode(tx - 38, -h - 140, 76, 80) { Fill = Across(tx - 38, tx + 38, wood.Lighten(0.15), wood.Darken(0.15)), Stroke = Ink(wood), StrokeWidth = 3 });
                     t.Add(new PathNode(new PathData().MoveTo(tx - 38, -h - 116).LineTo(tx + 38, -h - 116).MoveTo(tx - 38, -h - 84).LineTo(tx + 38, -h - 84).ToString()) { Stroke = Tint(C("#3b3b3b")), StrokeWidth = 4 });
                     t.Add(new PolygonNode([new(tx - 44, -h - 138), new(tx, -h - 170), new(tx + 44, -h - 138)]) { Fill = wood.Darken(0.2), Stroke = Ink(wood), StrokeWidth = 3 });
                     Offer(DifferenceKind.Remove, "the water tank on a roof is gone", new RemoveEdit(tank));
@@ -572,7 +559,7 @@ public sealed class TownStreetTheme : ILevelTheme
                 {
                     Offer(DifferenceKind.Recolor, "a house is painted another colour", new RecolorEdit(b.Id + "-wall")
                     {
-                        Fill = Horizontal(0, w, other.Lighten(0.08), other.Darken(0.1)),
+                        Fill = Across(0, w, other.Lighten(0.08), other.Darken(0.1)),
                         Stroke = Ink(other),
                     });
                 }
@@ -859,7 +846,7 @@ public sealed class TownStreetTheme : ILevelTheme
                     foreach (var (fx, fy, petal) in new[] { (-24f, -96f, C("#e84a8a")), (0f, -110f, C("#f4d03f")), (24f, -96f, C("#ffffff")), (-12f, -80f, C("#f39c12")), (14f, -80f, C("#e84a8a")) })
                         piece.Add(new EllipseNode(cx + fx, bottom + fy, 15, 15) { Fill = Tint(petal), Stroke = Ink(Tint(petal)), StrokeWidth = 2 });
                     piece.Add(new PathNode(new PathData().MoveTo(cx - 22, bottom - 64).LineTo(cx + 22, bottom - 64).LineTo(cx + 16, bottom - 2).LineTo(cx - 16, bottom - 2).Close().ToString())
-                    { Fill = Horizontal(cx - 22, cx + 22, vase.Lighten(0.2), vase.Darken(0.15)), Stroke = Ink(vase), StrokeWidth = 3 });
+                    { Fill = Across(cx - 22, cx + 22, vase.Lighten(0.2), vase.Darken(0.15)), Stroke = Ink(vase), StrokeWidth = 3 });
                     break;
                 case Shop.Books:
                     var globe = Tint(C("#3d9cd6"));
@@ -1209,7 +1196,7 @@ public sealed class TownStreetTheme : ILevelTheme
                 Later(box.Y, l => PostBox(l, "postbox", box.X, box.Y));
                 Offer(DifferenceKind.Remove, "the post box is gone", new RemoveEdit("postbox"));
                 var other = Contrasting(Tint(C("#c0392b")), [C("#e8c66a"), C("#f4f1e6"), C("#1b2631")]);
-                Offer(DifferenceKind.Recolor, "the post box is painted another colour", new RecolorEdit("postbox-body") { Fill = Horizontal(-30, 30, other.Lighten(0.15), other.Darken(0.15)), Stroke = Ink(other) });
+                Offer(DifferenceKind.Recolor, "the post box is painted another colour", new RecolorEdit("postbox-body") { Fill = Across(-30, 30, other.Lighten(0.15), other.Darken(0.15)), Stroke = Ink(other) });
             }
 
             // A grocer sets out crates of fruit in front of a shop.
@@ -1274,7 +1261,7 @@ public sealed class TownStreetTheme : ILevelTheme
             tree.Transform = Place(x, y, scale);
             var bark = Tint(C("#6d4c35"));
             tree.Add(new EllipseNode(0, -2, 44, 9) { Fill = Tint(C("#6b5a45")), Stroke = Ink(C("#6b5a45")), StrokeWidth = 2 });
-            tree.Add(new PolygonNode([new(-11, 0), new(11, 0), new(8, -170), new(-8, -170)]) { Fill = Horizontal(-11, 11, bark.Lighten(0.1), bark.Darken(0.2)), Stroke = Ink(bark), StrokeWidth = 3 });
+            tree.Add(new PolygonNode([new(-11, 0), new(11, 0), new(8, -170), new(-8, -170)]) { Fill = Across(-11, 11, bark.Lighten(0.1), bark.Darken(0.2)), Stroke = Ink(bark), StrokeWidth = 3 });
             var leaves = Tint(autumn ? C("#e59a2f") : C("#4f9a3a"));
             (float X, float Y, float R)[] blobs = [(0, -250, 78), (-58, -205, 52), (58, -205, 52), (-38, -292, 50), (40, -296, 52), (0, -190, 56)];
             var crown = tree.Group(id + "-crown");
@@ -1291,7 +1278,7 @@ public sealed class TownStreetTheme : ILevelTheme
             lamp.Transform = Place(x, y, scale);
             var iron = Tint(C("#2f3a40"));
             lamp.Add(new PolygonNode([new(-14, 0), new(14, 0), new(9, -24), new(-9, -24)]) { Fill = iron, Stroke = Ink(iron).Darken(0.3), StrokeWidth = 2 });
-            lamp.Add(new RectNode(-6, -290, 12, 268) { Fill = Horizontal(-6, 6, iron.Lighten(0.25), iron), Stroke = Ink(iron).Darken(0.3), StrokeWidth = 2 });
+            lamp.Add(new RectNode(-6, -290, 12, 268) { Fill = Across(-6, 6, iron.Lighten(0.25), iron), Stroke = Ink(iron).Darken(0.3), StrokeWidth = 2 });
             var lantern = lamp.Group(id + "-lantern");
             Lantern(lantern, null, 1f, lit);
         }
@@ -1321,7 +1308,7 @@ public sealed class TownStreetTheme : ILevelTheme
             box.Add(new PathNode(new PathData().MoveTo(-28, -14).LineTo(-28, -100).ArcTo(28, 22, 0, false, true, 28, -100).LineTo(28, -14).Close().ToString())
             {
                 Id = id + "-body",
-                Fill = Horizontal(-30, 30, red.Lighten(0.15), red.Darken(0.15)),
+                Fill = Across(-30, 30, red.Lighten(0.15), red.Darken(0.15)),
                 Stroke = Ink(red),
                 StrokeWidth = 3,
             });
@@ -1610,7 +1597,7 @@ public sealed class TownStreetTheme : ILevelTheme
             {
                 Add(hydrant.Y, () => Hydrant(layer, "hydrant", hydrant.X, hydrant.Y));
                 var yellow = Tint(C("#f4d03f"));
-                Offer(DifferenceKind.Recolor, "the fire hydrant is yellow", new RecolorEdit("hydrant-body") { Fill = Horizontal(-26, 26, yellow.Lighten(0.2), yellow.Darken(0.15)), Stroke = Ink(yellow) });
+                Offer(DifferenceKind.Recolor, "the fire hydrant is yellow", new RecolorEdit("hydrant-body") { Fill = Across(-26, 26, yellow.Lighten(0.2), yellow.Darken(0.15)), Stroke = Ink(yellow) });
             }
 
             if (_r.Chance(0.6) && FindSpot(_r, _nearTaken, 100, 1500, 1150, 1160, 44, 130) is { } bin)
@@ -1712,7 +1699,7 @@ public sealed class TownStreetTheme : ILevelTheme
             hydrant.Transform = Place(x, y);
             var red = Tint(C("#c0392b"));
             var body = hydrant.Group(id + "-body");
-            var paint = Horizontal(-26, 26, red.Lighten(0.2), red.Darken(0.15));
+            var paint = Across(-26, 26, red.Lighten(0.2), red.Darken(0.15));
             body.Add(new RectNode(-30, -16, 60, 16) { Fill = paint, Stroke = Ink(red), StrokeWidth = 3 });
             body.Add(new RectNode(-22, -92, 44, 78) { Fill = paint, Stroke = Ink(red), StrokeWidth = 3 });
             body.Add(new RectNode(-36, -72, 72, 20) { CornerRadius = 6, Fill = paint, Stroke = Ink(red), StrokeWidth = 3 });
@@ -1725,7 +1712,7 @@ public sealed class TownStreetTheme : ILevelTheme
             var bin = layer.Group(id);
             bin.Transform = Place(x, y);
             var green = Tint(C("#2e6b4a"));
-            bin.Add(new PolygonNode([new(-34, -120), new(34, -120), new(28, 0), new(-28, 0)]) { Fill = Horizontal(-34, 34, green.Lighten(0.2), green.Darken(0.15)), Stroke = Ink(green), StrokeWidth = 3 });
+            bin.Add(new PolygonNode([new(-34, -120), new(34, -120), new(28, 0), new(-28, 0)]) { Fill = Across(-34, 34, green.Lighten(0.2), green.Darken(0.15)), Stroke = Ink(green), StrokeWidth = 3 });
             bin.Add(new RectNode(-40, -130, 80, 16) { CornerRadius = 5, Fill = green.Darken(0.1), Stroke = Ink(green), StrokeWidth = 3 });
             bin.Add(new PathNode(new PathData().MoveTo(-14, -100).LineTo(-12, -20).MoveTo(0, -100).LineTo(0, -20).MoveTo(14, -100).LineTo(12, -20).ToString()) { Stroke = green.Darken(0.3), StrokeWidth = 3 });
         }
@@ -1752,7 +1739,7 @@ public sealed class TownStreetTheme : ILevelTheme
             var post = layer.Group(id);
             post.Transform = Place(x, y);
             var metal = Tint(C("#7f8c8d"));
-            post.Add(new RectNode(-5, -240, 10, 240) { Fill = Horizontal(-5, 5, metal.Lighten(0.2), metal.Darken(0.2)), Stroke = Ink(metal), StrokeWidth = 2 });
+            post.Add(new RectNode(-5, -240, 10, 240) { Fill = Across(-5, 5, metal.Lighten(0.2), metal.Darken(0.2)), Stroke = Ink(metal), StrokeWidth = 2 });
             var face = post.Group("sign-face-holder");
             SignFace(face, "sign-face", kind);
         }

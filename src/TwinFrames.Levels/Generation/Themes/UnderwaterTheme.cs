@@ -1,5 +1,7 @@
 using System.Numerics;
+using TwinFrames.Levels.Generation.Toolkit;
 using TwinFrames.Levels.Scenes;
+using static TwinFrames.Levels.Generation.Toolkit.Paints;
 
 namespace TwinFrames.Levels.Generation.Themes;
 
@@ -34,17 +36,6 @@ public sealed class UnderwaterTheme : ILevelTheme
     [
         C("#ff7f7f"), C("#ff9f43"), C("#c56cf0"), C("#f8a5c2"), C("#ffd166"), C("#e84393"), C("#7bed9f"), C("#f3f3e9"),
     ];
-
-    private static SceneColor C(string hex) => SceneColor.Hex(hex);
-
-    private static SceneColor Ink(SceneColor c) => c.Darken(0.62);
-
-    private static Matrix3x2 Place(float x, float y, float scale = 1f, bool mirrored = false) =>
-        Matrix3x2.CreateScale(mirrored ? -scale : scale, scale) * Matrix3x2.CreateTranslation(x, y);
-
-    private static LinearGradientPaint Vertical(float top, float bottom, SceneColor a, SceneColor b) => new(new(0, top), new(0, bottom), a, b);
-
-    private static LinearGradientPaint Horizontal(float left, float right, SceneColor a, SceneColor b) => new(new(left, 0), new(right, 0), a, b);
 
     private enum FishKind
     {
@@ -178,11 +169,7 @@ public sealed class UnderwaterTheme : ILevelTheme
             return true;
         }
 
-        private SceneColor Contrasting(SceneColor from, IReadOnlyList<SceneColor> choices)
-        {
-            var fair = choices.Select(Tint).Where(c => Math.Abs(c.Lightness - from.Lightness) >= 24).ToArray();
-            return fair.Length > 0 ? _r.Pick(fair) : from.Lightness > 50 ? from.Darken(0.55) : from.Lighten(0.6);
-        }
+        private SceneColor Contrasting(SceneColor from, IReadOnlyList<SceneColor> choices) => Paints.Contrasting(_r, from, choices.Select(Tint).ToArray(), 24);
 
         /// <summary>Draws an object in a scratch scene, for an edit that adds it, and keeps its ids out of this scene.</summary>
         private SceneNode Detached(Action<GroupBuilder> draw)
@@ -344,7 +331,7 @@ public sealed class UnderwaterTheme : ILevelTheme
             wreck.Transform = Place(x, y, 1f, mirrored) * Matrix3x2.CreateRotation(mirrored ? 0.12f : -0.12f, new Vector2(x, y));
             var mast = wreck.Group(id + "-mast");
             var pole = wood.Darken(0.15);
-            mast.Add(new RectNode(-14, -430, 20, 270) { Fill = Horizontal(-14, 6, pole.Lighten(0.15), pole.Darken(0.1)), Stroke = Ink(pole), StrokeWidth = 3 });
+            mast.Add(new RectNode(-14, -430, 20, 270) { Fill = Across(-14, 6, pole.Lighten(0.15), pole.Darken(0.1)), Stroke = Ink(pole), StrokeWidth = 3 });
             mast.Add(new RectNode(-90, -370, 170, 14) { Fill = pole, Stroke = Ink(pole), StrokeWidth = 3, Transform = Matrix3x2.CreateRotation(0.18f, new Vector2(-4, -364)) });
             mast.Add(new PathNode(new PathData().MoveTo(6, -424).QuadTo(70, -430, 120, -410).QuadTo(90, -380, 110, -350).QuadTo(60, -366, 6, -360).Close().ToString())
             {
@@ -622,7 +609,7 @@ public sealed class UnderwaterTheme : ILevelTheme
                     var body = coral.Group(id + "-body");
                     body.Add(new PathNode(data) { Stroke = color.Lighten(0.3), StrokeWidth = 10 });
                     body.Add(new PathNode(new PathData().MoveTo(-36, 0).QuadTo(-26, -26, -38, -52).QuadTo(0, -64, 38, -52).QuadTo(26, -26, 36, 0).Close().ToString())
-                    { Fill = Horizontal(-40, 40, color.Darken(0.05), color.Darken(0.3)), Stroke = ink, StrokeWidth = 3 });
+                    { Fill = Across(-40, 40, color.Darken(0.05), color.Darken(0.3)), Stroke = ink, StrokeWidth = 3 });
                     break;
                 }
                 default:
@@ -632,7 +619,7 @@ public sealed class UnderwaterTheme : ILevelTheme
                     (float X, float H, float W)[] tubes = [(-50, 90, 26), (-18, 140, 30), (18, 120, 28), (50, 80, 24)];
                     foreach (var t in tubes)
                     {
-                        body.Add(new RectNode(t.X - t.W / 2, -t.H, t.W, t.H) { CornerRadius = 8, Fill = Horizontal(t.X - t.W / 2, t.X + t.W / 2, color.Lighten(0.2), color.Darken(0.15)), Stroke = ink, StrokeWidth = 3 });
+                        body.Add(new RectNode(t.X - t.W / 2, -t.H, t.W, t.H) { CornerRadius = 8, Fill = Across(t.X - t.W / 2, t.X + t.W / 2, color.Lighten(0.2), color.Darken(0.15)), Stroke = ink, StrokeWidth = 3 });
                         body.Add(new EllipseNode(t.X, -t.H, t.W / 2, 7) { Fill = color.Darken(0.45), Stroke = ink, StrokeWidth = 2.5f });
                     }
                     break;
@@ -886,7 +873,7 @@ public sealed class UnderwaterTheme : ILevelTheme
             flippers.Add(new PathNode(new PathData().MoveTo(-146, 10).LineTo(-222, 26).LineTo(-206, 72).Close().ToString()) { Fill = fins, Stroke = Ink(fins), StrokeWidth = 3 });
             diver.Add(new PathNode(new PathData().MoveTo(-60, -10).LineTo(-150, -14).LineTo(-152, 2).LineTo(-60, 12).MoveTo(-60, 12).LineTo(-148, 16).LineTo(-146, 30).LineTo(-56, 30).ToString())
             { Fill = suit, Stroke = ink, StrokeWidth = 3 });
-            diver.Add(new RectNode(-40, -50, 90, 26) { CornerRadius = 12, Fill = Horizontal(-40, 50, tank.Lighten(0.2), tank.Darken(0.1)), Stroke = Ink(tank), StrokeWidth = 3 });
+            diver.Add(new RectNode(-40, -50, 90, 26) { CornerRadius = 12, Fill = Across(-40, 50, tank.Lighten(0.2), tank.Darken(0.1)), Stroke = Ink(tank), StrokeWidth = 3 });
             diver.Add(new PathNode(new PathData().MoveTo(-70, -20).QuadTo(0, -34, 70, -16).QuadTo(80, 10, 60, 28).QuadTo(0, 36, -70, 26).Close().ToString()) { Fill = suit, Stroke = ink, StrokeWidth = 3 });
             diver.Add(new PathNode(new PathData().MoveTo(40, 10).QuadTo(80, 30, 110, 20).ToString()) { Stroke = suit, StrokeWidth = 16 });
             diver.Add(new EllipseNode(116, 18, 10, 9) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 2 });
