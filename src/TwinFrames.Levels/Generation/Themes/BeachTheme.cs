@@ -52,17 +52,14 @@ public sealed class BeachTheme : ILevelTheme
 
     private static readonly SceneColor[] Hairs = [C("#2b1d14"), C("#5a3825"), C("#a0522d"), C("#e3c16f"), C("#1b1b1b"), C("#d35400")];
 
-    private sealed class Painter(ThemeRandom random)
+    private sealed class Painter(ThemeRandom random) : ThemePainter(random)
     {
-        private readonly ThemeRandom _r = random;
-        private readonly List<DifferenceCandidate> _candidates = [];
         private readonly List<DesignRect> _sky = [];
         private readonly List<DesignRect> _sand = [];
         private readonly List<DesignRect> _sea = [];
         private readonly List<DesignRect> _ground = [];
-        private readonly List<(float Depth, int Order, Action<GroupBuilder> Draw)> _middle = [];
-        private readonly List<(float Depth, int Order, Action<GroupBuilder> Draw)> _front = [];
-        private SceneBuilder _scene = null!;
+        private readonly DepthRow _middle = new();
+        private readonly DepthRow _front = new();
         private Look _look = null!;
         private float _horizon;
         private float _shore;
@@ -91,14 +88,12 @@ public sealed class BeachTheme : ILevelTheme
             PlanParasols();
             PlanBeachThings();
             PlanForeground();
-            foreach (var item in _middle.OrderBy(m => m.Depth).ThenBy(m => m.Order))
-                item.Draw(middle);
-            foreach (var item in _front.OrderBy(m => m.Depth).ThenBy(m => m.Order))
-                item.Draw(foreground);
+            _middle.DrawInto(middle);
+            _front.DrawInto(foreground);
             OfferAdditions();
 
             var scene = _scene.Build();
-            return new ThemeScene(scene, _candidates.Where(c => ThemeMargins.Allows(scene, c)).ToArray());
+            return WithinMargins(scene);
         }
 
         // ---- helpers ----
@@ -111,12 +106,9 @@ public sealed class BeachTheme : ILevelTheme
             _ => c,
         };
 
-        private void Offer(DifferenceKind kind, string description, params SceneEdit[] edits) =>
-            _candidates.Add(new DifferenceCandidate(kind, description, edits));
+        private void Middle(float depth, Action<GroupBuilder> draw) => _middle.Add(depth, draw);
 
-        private void Middle(float depth, Action<GroupBuilder> draw) => _middle.Add((depth, _middle.Count, draw));
-
-        private void Front(float depth, Action<GroupBuilder> draw) => _front.Add((depth, _front.Count, draw));
+        private void Front(float depth, Action<GroupBuilder> draw) => _front.Add(depth, draw);
 
         /// <summary>
         /// A free place on the sand for an object whose size grows towards the viewer. Its whole box must be free
@@ -175,20 +167,6 @@ public sealed class BeachTheme : ILevelTheme
         }
 
         private SceneColor Contrasting(SceneColor from, IReadOnlyList<SceneColor> choices) => Paints.Contrasting(_r, from, choices.Select(Tint).ToArray(), 24);
-
-        /// <summary>Draws an object in a scratch scene, for an edit that adds it, and keeps its ids out of this scene.</summary>
-        private SceneNode Detached(Action<GroupBuilder> draw)
-        {
-            var builder = new SceneBuilder(default);
-            draw(builder.Layer("scratch"));
-            var node = ((GroupNode)builder.Build().Nodes[0]).Children[0];
-            foreach (var n in SceneGeometry.AllNodes(new VectorScene(default, [node])))
-            {
-                if (n.Id is not null)
-                    _scene.Reserve(n.Id);
-            }
-            return node;
-        }
 
         /// <summary>How far down the beach a point lies, 0 at the water's edge and 1 at the bottom of the picture, for sizes that grow nearer.</summary>
         private float Nearness(float y) => Math.Clamp((y - _shore) / (1200 - _shore), 0, 1);

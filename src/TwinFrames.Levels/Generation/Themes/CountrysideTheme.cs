@@ -34,13 +34,10 @@ public sealed class CountrysideTheme : ILevelTheme
         C("#f2d43d"), C("#1f3a93"), C("#f5f5f0"), C("#2e2e2e"), C("#e67e22"), C("#7d3c98"), C("#8ad0f0"), C("#5a3d2b"), C("#ff9fb6"),
     ];
 
-    private sealed class Painter(ThemeRandom random)
+    private sealed class Painter(ThemeRandom random) : ThemePainter(random)
     {
-        private readonly ThemeRandom _r = random;
-        private readonly List<DifferenceCandidate> _candidates = [];
         private readonly List<DesignRect> _taken = [];
-        private readonly List<(float Depth, int Order, Action<GroupBuilder> Draw)> _middle = [];
-        private SceneBuilder _scene = null!;
+        private readonly DepthRow _middle = new();
         private Palette _p = null!;
         private Vector2 _houseDoor;
 
@@ -62,18 +59,14 @@ public sealed class CountrysideTheme : ILevelTheme
             PlanPond(barnLeft);
             PlanTrees();
             PlanAnimals();
-            foreach (var item in _middle.OrderBy(m => m.Depth).ThenBy(m => m.Order))
-                item.Draw(middle);
+            _middle.DrawInto(middle);
 
             Foreground(foreground, barnLeft, tractorX, tractorY);
             OfferAdditions();
             return new ThemeScene(_scene.Build(), _candidates);
         }
 
-        private void Offer(DifferenceKind kind, string description, params SceneEdit[] edits) =>
-            _candidates.Add(new DifferenceCandidate(kind, description, edits));
-
-        private void Later(float depth, Action<GroupBuilder> draw) => _middle.Add((depth, _middle.Count, draw));
+        private void Later(float depth, Action<GroupBuilder> draw) => _middle.Add(depth, draw);
 
         /// <summary>A free spot for an object of this size, or null after a few tries.</summary>
         private (float X, float Y)? FindSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height)

@@ -45,16 +45,13 @@ public sealed class ForestTheme : ILevelTheme
         C("#f2d43d"), C("#1f3a93"), C("#f5f0e1"), C("#2a2a2a"), C("#c0392b"), C("#8ad0f0"), C("#2e7d32"), C("#e67e22"),
     ];
 
-    private sealed class Painter(ThemeRandom random)
+    private sealed class Painter(ThemeRandom random) : ThemePainter(random)
     {
         private const float Horizon = 640f;
 
-        private readonly ThemeRandom _r = random;
-        private readonly List<DifferenceCandidate> _candidates = [];
         private readonly List<DesignRect> _taken = [];
-        private readonly List<(float Depth, int Order, string Id, Action<GroupBuilder> Draw)> _middle = [];
+        private readonly DepthRow _middle = new();
         private readonly List<(float Depth, DifferenceKind Kind, string Description, SceneNode Node)> _middleAdditions = [];
-        private SceneBuilder _scene = null!;
         private Palette _p = null!;
         private Vector2 _sun;
         private float _streamTopX, _streamBend, _streamBottomX;
@@ -85,8 +82,7 @@ public sealed class ForestTheme : ILevelTheme
             PlanTrees();
             PlanBackTrees();
             PlanSmallThings();
-            foreach (var item in _middle.OrderBy(m => m.Depth).ThenBy(m => m.Order))
-                item.Draw(middle);
+            _middle.DrawInto(middle);
             SunRays(light);
             _foreground(foreground);
             OfferAdditions();
@@ -96,16 +92,8 @@ public sealed class ForestTheme : ILevelTheme
 
         private Action<GroupBuilder> _foreground = _ => { };
 
-        private bool _quiet;
-
-        private void Offer(DifferenceKind kind, string description, params SceneEdit[] edits)
-        {
-            if (!_quiet)
-                _candidates.Add(new DifferenceCandidate(kind, description, edits));
-        }
-
         /// <summary>Draws an object of the middle later, in order of depth; <paramref name="id"/> is the first node it adds.</summary>
-        private void Later(float depth, string id, Action<GroupBuilder> draw) => _middle.Add((depth, _middle.Count, id, draw));
+        private void Later(float depth, string id, Action<GroupBuilder> draw) => _middle.Add(depth, draw, id);
 
         /// <summary>Offers an object that comes into the middle, slotted in by depth so that nearer things still cover it.</summary>
         private void OfferInMiddle(float depth, DifferenceKind kind, string description, SceneNode node) =>
@@ -115,7 +103,7 @@ public sealed class ForestTheme : ILevelTheme
         {
             foreach (var (depth, kind, description, node) in _middleAdditions)
             {
-                var next = _middle.Where(m => m.Depth > depth).OrderBy(m => m.Depth).ThenBy(m => m.Order).Select(m => m.Id).FirstOrDefault();
+                var next = _middle.FirstIdInFront(depth);
                 Offer(kind, description, new AddEdit(node) { Parent = "middle", Before = next });
             }
         }

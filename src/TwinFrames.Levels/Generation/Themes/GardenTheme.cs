@@ -44,17 +44,14 @@ public sealed class GardenTheme : ILevelTheme
         C("#f2d43d"), C("#1f3a93"), C("#f7f5ef"), C("#2e2e2e"), C("#e67e22"), C("#7d3c98"), C("#8ad0f0"), C("#5a3d2b"), C("#ff9fb6"), C("#c0392b"),
     ];
 
-    private sealed class Painter(ThemeRandom random)
+    private sealed class Painter(ThemeRandom random) : ThemePainter(random)
     {
         private const float FenceTop = 548, FenceBottom = 700, LawnTop = 690;
 
-        private readonly ThemeRandom _r = random;
-        private readonly List<DifferenceCandidate> _candidates = [];
         private readonly List<DesignRect> _taken = [];
         private readonly List<DesignRect> _sky = [];
-        private readonly List<(float Depth, int Order, Action<GroupBuilder> Draw)> _middle = [];
+        private readonly DepthRow _middle = new();
         private readonly HashSet<string> _unlit = new(StringComparer.Ordinal);
-        private SceneBuilder _scene = null!;
         private Hour _hour;
         private Greens _g = null!;
         private SceneColor _fence;
@@ -94,8 +91,7 @@ public sealed class GardenTheme : ILevelTheme
             // The sky comes after the tall things are placed, so that nothing in it hides behind them.
             Sky(background);
             Distance(background);
-            foreach (var item in _middle.OrderBy(m => m.Depth).ThenBy(m => m.Order))
-                item.Draw(middle);
+            _middle.DrawInto(middle);
             Foreground(foreground);
             Butterflies(air);
 
@@ -105,10 +101,7 @@ public sealed class GardenTheme : ILevelTheme
             return new ThemeScene(scene, candidates);
         }
 
-        private void Offer(DifferenceKind kind, string description, params SceneEdit[] edits) =>
-            _candidates.Add(new DifferenceCandidate(kind, description, edits));
-
-        private void Later(float depth, Action<GroupBuilder> draw) => _middle.Add((depth, _middle.Count, draw));
+        private void Later(float depth, Action<GroupBuilder> draw) => _middle.Add(depth, draw);
 
         // ---- the light of the hour, over everything but the sky ----
 
@@ -135,18 +128,6 @@ public sealed class GardenTheme : ILevelTheme
             ReplaceEdit e => e with { Node = Light(e.Node) },
             _ => edit,
         };
-
-        /// <summary>An object built outside the scene, for an edit that adds or replaces it; its id is kept free in the scene.</summary>
-        private SceneNode Detached(string id, Matrix3x2 transform, Action<GroupBuilder> draw, bool reserve = true)
-        {
-            if (reserve)
-                _scene.Reserve(id);
-            var builder = new SceneBuilder(default);
-            var group = builder.Layer("detached").Group(id);
-            group.Transform = transform;
-            draw(group);
-            return ((GroupNode)builder.Build().Nodes[0]).Children[0];
-        }
 
         /// <summary>A free spot on the ground for an object standing at (x, y) with this half width and height, or null.</summary>
         private Vector2? FindSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height, List<DesignRect>? taken = null)

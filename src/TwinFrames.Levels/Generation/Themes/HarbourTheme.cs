@@ -87,17 +87,14 @@ public sealed class HarbourTheme : ILevelTheme
         return other == value ? value + (random.Chance(0.5) ? 1 : 2) : other;
     }
 
-    private sealed class Painter(ThemeRandom random)
+    private sealed class Painter(ThemeRandom random) : ThemePainter(random)
     {
         private const float Horizon = 500, QuayTop = 620, QuayEdge = 700, QuayFoot = 772;
 
-        private readonly ThemeRandom _r = random;
-        private readonly List<DifferenceCandidate> _candidates = [];
         private readonly List<DesignRect> _sky = [];
         private readonly List<DesignRect> _water = [];
         private readonly List<DesignRect> _boatSpots = [];
         private readonly HashSet<string> _unlit = new(StringComparer.Ordinal);
-        private SceneBuilder _scene = null!;
         private Hour _hour;
         private SkyScheme _s = null!;
         private bool _quayRight;
@@ -144,9 +141,6 @@ public sealed class HarbourTheme : ILevelTheme
 
         private float QuayRight => _quayRight ? 1610 : _quayEnd;
 
-        private void Offer(DifferenceKind kind, string description, params SceneEdit[] edits) =>
-            _candidates.Add(new DifferenceCandidate(kind, description, edits));
-
         // ---- the light of the hour, over everything but the sky and what shines ----
 
         private SceneColor Tint(SceneColor c) => _hour switch
@@ -183,18 +177,6 @@ public sealed class HarbourTheme : ILevelTheme
         {
             _unlit.Add(id);
             return id;
-        }
-
-        /// <summary>An object built outside the scene, for an edit that adds or replaces it; its id is kept free in the scene.</summary>
-        private SceneNode Detached(string id, Matrix3x2 transform, Action<GroupBuilder> draw, bool reserve = true)
-        {
-            if (reserve)
-                _scene.Reserve(id);
-            var builder = new SceneBuilder(default);
-            var group = builder.Layer("detached").Group(id);
-            group.Transform = transform;
-            draw(group);
-            return ((GroupNode)builder.Build().Nodes[0]).Children[0];
         }
 
         private static Vector2? FindSpot(ThemeRandom r, List<DesignRect> taken, float minX, float maxX, float minY, float maxY, float halfWidth, float height)

@@ -75,15 +75,12 @@ public sealed class KitchenTableTheme : ILevelTheme
 
     private sealed record Item(string Kind, float Width, bool Big);
 
-    private sealed class Painter(ThemeRandom random)
+    private sealed class Painter(ThemeRandom random) : ThemePainter(random)
     {
         private const float BackY = 752, FrontY = 872, BackScale = 0.8f;
 
-        private readonly ThemeRandom _r = random;
-        private readonly List<DifferenceCandidate> _candidates = [];
         private readonly List<DesignRect> _wallTaken = [];
         private readonly HashSet<string> _unlit = new(StringComparer.Ordinal);
-        private SceneBuilder _scene = null!;
         private TimeOfDay _time;
         private WallScheme _wall = null!;
         private ClothScheme _cloth = null!;
@@ -131,9 +128,6 @@ public sealed class KitchenTableTheme : ILevelTheme
             return new ThemeScene(scene, candidates);
         }
 
-        private void Offer(DifferenceKind kind, string description, params SceneEdit[] edits) =>
-            _candidates.Add(new DifferenceCandidate(kind, description, edits));
-
         // ---- the light of the hour, laid over the whole room but not the view outside ----
 
         private SceneColor Tint(SceneColor c) => _time switch
@@ -161,18 +155,6 @@ public sealed class KitchenTableTheme : ILevelTheme
         };
 
         private bool LampLit => _time is TimeOfDay.Evening or TimeOfDay.Night;
-
-        /// <summary>An object built outside the scene, for an edit that adds or replaces it; its id is kept free in the scene.</summary>
-        private SceneNode Detached(string id, Matrix3x2 transform, Action<GroupBuilder> draw, bool reserve = true)
-        {
-            if (reserve)
-                _scene.Reserve(id);
-            var builder = new SceneBuilder(default);
-            var group = builder.Layer("detached").Group(id);
-            group.Transform = transform;
-            draw(group);
-            return ((GroupNode)builder.Build().Nodes[0]).Children[0];
-        }
 
         /// <summary>A free spot on the wall for an object of this size, or null after a few tries.</summary>
         private Vector2? WallSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float halfHeight)

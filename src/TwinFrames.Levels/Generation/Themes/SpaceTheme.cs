@@ -69,16 +69,12 @@ public sealed class SpaceTheme : ILevelTheme
             .ArcTo(r, r, 0, false, true, -a, top).Close().ToString();
     }
 
-    private sealed class Painter(ThemeRandom random)
+    private sealed class Painter(ThemeRandom random) : ThemePainter(random)
     {
-        private readonly ThemeRandom _r = random;
-        private readonly List<DifferenceCandidate> _candidates = [];
         private readonly List<DesignRect> _taken = [];
-        private SceneBuilder _scene = null!;
         private Palette _p = null!;
         private Ground _g = null!;
         private float _horizon;
-        private bool _quiet;
 
         public ThemeScene Paint()
         {
@@ -104,12 +100,6 @@ public sealed class SpaceTheme : ILevelTheme
             Stars(background);
             OfferAdditions();
             return new ThemeScene(_scene.Build(), _candidates);
-        }
-
-        private void Offer(DifferenceKind kind, string description, params SceneEdit[] edits)
-        {
-            if (!_quiet)
-                _candidates.Add(new DifferenceCandidate(kind, description, edits));
         }
 
         /// <summary>

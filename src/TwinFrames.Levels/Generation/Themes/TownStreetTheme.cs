@@ -100,17 +100,14 @@ public sealed class TownStreetTheme : ILevelTheme
         public float Top => FarWalk - Height;
     }
 
-    private sealed class Painter(ThemeRandom random)
+    private sealed class Painter(ThemeRandom random) : ThemePainter(random)
     {
-        private readonly ThemeRandom _r = random;
-        private readonly List<DifferenceCandidate> _candidates = [];
         private readonly List<DesignRect> _occluders = [];
         private readonly List<DesignRect> _farTaken = [];
         private readonly List<DesignRect> _nearTaken = [];
         private readonly List<DesignRect> _skyTaken = [];
         private readonly List<BuildingPlan> _buildings = [];
-        private readonly List<(float Depth, int Order, Action<GroupBuilder> Draw)> _street = [];
-        private SceneBuilder _scene = null!;
+        private readonly DepthRow _street = new();
         private SkyLook _sky = null!;
         private SceneColor[] _facades = null!;
         private SceneColor _trim;
@@ -143,14 +140,13 @@ public sealed class TownStreetTheme : ILevelTheme
             foreach (var b in _buildings)
                 Building(middle, b);
             Bunting(middle);
-            foreach (var item in _street.OrderBy(s => s.Depth).ThenBy(s => s.Order))
-                item.Draw(middle);
+            _street.DrawInto(middle);
             Road(middle);
             NearPavement(foreground);
             OfferAdditions();
 
             var scene = _scene.Build();
-            return new ThemeScene(scene, _candidates.Where(c => ThemeMargins.Allows(scene, c)).ToArray());
+            return WithinMargins(scene);
         }
 
         // ---- helpers ----
@@ -162,9 +158,6 @@ public sealed class TownStreetTheme : ILevelTheme
             Daytime.Night => c.Mix(C("#1b2440"), 0.5),
             _ => c,
         };
-
-        private void Offer(DifferenceKind kind, string description, params SceneEdit[] edits) =>
-            _candidates.Add(new DifferenceCandidate(kind, description, edits));
 
         /// <summary>How much of a rectangle the things in front of the buildings hide (0 to 1).</summary>
         private float Hidden(DesignRect rect)
@@ -194,20 +187,6 @@ public sealed class TownStreetTheme : ILevelTheme
         }
 
         private SceneColor Contrasting(SceneColor from, IReadOnlyList<SceneColor> choices) => Paints.Contrasting(_r, from, choices.Select(Tint).ToArray(), 24);
-
-        /// <summary>Draws an object in a scratch scene, for an edit that adds it, and keeps its ids out of this scene.</summary>
-        private SceneNode Detached(Action<GroupBuilder> draw)
-        {
-            var builder = new SceneBuilder(default);
-            draw(builder.Layer("scratch"));
-            var node = ((GroupNode)builder.Build().Nodes[0]).Children[0];
-            foreach (var n in SceneGeometry.AllNodes(new VectorScene(default, [node])))
-            {
-                if (n.Id is not null)
-                    _scene.Reserve(n.Id);
-            }
-            return node;
-        }
 
         // ---- sky and the town behind ----
 
@@ -1119,7 +1098,7 @@ public sealed class TownStreetTheme : ILevelTheme
 
         // ---- the far pavement ----
 
-        private void Later(float depth, Action<GroupBuilder> draw) => _street.Add((depth, _street.Count, draw));
+        private void Later(float depth, Action<GroupBuilder> draw) => _street.Add(depth, draw);
 
         private void PlanFarPavement()
         {

@@ -46,17 +46,14 @@ public sealed class UnderwaterTheme : ILevelTheme
         Striped,
     }
 
-    private sealed class Painter(ThemeRandom random)
+    private sealed class Painter(ThemeRandom random) : ThemePainter(random)
     {
-        private readonly ThemeRandom _r = random;
-        private readonly List<DifferenceCandidate> _candidates = [];
         private readonly List<DesignRect> _water = [];
         private readonly List<DesignRect> _floor = [];
         private readonly List<DesignRect> _ground = [];
-        private readonly List<(float Depth, int Order, Action<GroupBuilder> Draw)> _middle = [];
+        private readonly DepthRow _middle = new();
         private readonly List<(float Depth, int Order, Action<GroupBuilder> Draw)> _swimmers = [];
-        private readonly List<(float Depth, int Order, Action<GroupBuilder> Draw)> _front = [];
-        private SceneBuilder _scene = null!;
+        private readonly DepthRow _front = new();
         private Look _look = null!;
         private float _floorY;
         private SceneColor _waterMid;
@@ -82,16 +79,14 @@ public sealed class UnderwaterTheme : ILevelTheme
             PlanFloorLife();
             PlanSwimmers();
             PlanForeground();
-            foreach (var item in _middle.OrderBy(m => m.Depth).ThenBy(m => m.Order))
-                item.Draw(middle);
+            _middle.DrawInto(middle);
             foreach (var item in _swimmers.OrderBy(m => m.Depth).ThenBy(m => m.Order))
                 item.Draw(middle);
-            foreach (var item in _front.OrderBy(m => m.Depth).ThenBy(m => m.Order))
-                item.Draw(foreground);
+            _front.DrawInto(foreground);
             OfferAdditions();
 
             var scene = _scene.Build();
-            return new ThemeScene(scene, _candidates.Where(c => ThemeMargins.Allows(scene, c)).ToArray());
+            return WithinMargins(scene);
         }
 
         // ---- helpers ----
@@ -112,9 +107,6 @@ public sealed class UnderwaterTheme : ILevelTheme
 
         /// <summary>Colours dim a little in the dusk water.</summary>
         private SceneColor Tint(SceneColor c) => _look.Dim ? c.Mix(C("#2a3170"), 0.25) : c;
-
-        private void Offer(DifferenceKind kind, string description, params SceneEdit[] edits) =>
-            _candidates.Add(new DifferenceCandidate(kind, description, edits));
 
         private (float X, float Y)? FindSpot(List<DesignRect> taken, float minX, float maxX, float minY, float maxY, float halfWidth, float height)
         {
@@ -170,20 +162,6 @@ public sealed class UnderwaterTheme : ILevelTheme
         }
 
         private SceneColor Contrasting(SceneColor from, IReadOnlyList<SceneColor> choices) => Paints.Contrasting(_r, from, choices.Select(Tint).ToArray(), 24);
-
-        /// <summary>Draws an object in a scratch scene, for an edit that adds it, and keeps its ids out of this scene.</summary>
-        private SceneNode Detached(Action<GroupBuilder> draw)
-        {
-            var builder = new SceneBuilder(default);
-            draw(builder.Layer("scratch"));
-            var node = ((GroupNode)builder.Build().Nodes[0]).Children[0];
-            foreach (var n in SceneGeometry.AllNodes(new VectorScene(default, [node])))
-            {
-                if (n.Id is not null)
-                    _scene.Reserve(n.Id);
-            }
-            return node;
-        }
 
         // ---- the water ----
 
@@ -296,11 +274,11 @@ public sealed class UnderwaterTheme : ILevelTheme
 
         // ---- the floor ----
 
-        private void Middle(float depth, Action<GroupBuilder> draw) => _middle.Add((depth, _middle.Count, draw));
+        private void Middle(float depth, Action<GroupBuilder> draw) => _middle.Add(depth, draw);
 
         private void Swimmer(float depth, Action<GroupBuilder> draw) => _swimmers.Add((depth, _swimmers.Count, draw));
 
-        private void Front(float depth, Action<GroupBuilder> draw) => _front.Add((depth, _front.Count, draw));
+        private void Front(float depth, Action<GroupBuilder> draw) => _front.Add(depth, draw);
 
         private void PlanWreck(bool left)
         {

@@ -62,22 +62,18 @@ public sealed class WinterVillageTheme : ILevelTheme
         return new PolygonNode(corners);
     }
 
-    private sealed class Painter(ThemeRandom random)
+    private sealed class Painter(ThemeRandom random) : ThemePainter(random)
     {
         private const float Horizon = 640f;
 
-        private readonly ThemeRandom _r = random;
-        private readonly List<DifferenceCandidate> _candidates = [];
         private readonly List<DesignRect> _taken = [];
-        private readonly Dictionary<string, List<(float Depth, int Order, string Id, Action<GroupBuilder> Draw)>> _items = new(StringComparer.Ordinal)
+        private readonly Dictionary<string, DepthRow> _items = new(StringComparer.Ordinal)
         {
-            ["middle"] = [],
-            ["foreground"] = [],
+            ["middle"] = new(),
+            ["foreground"] = new(),
         };
         private readonly List<(string Layer, float Depth, DifferenceKind Kind, string Description, SceneNode Node)> _additions = [];
-        private SceneBuilder _scene = null!;
         private Sky _sky = null!;
-        private bool _quiet;
         private Vector2 _orb;
 
         private bool Lit => _sky.Light != Daylight.Day;
@@ -112,7 +108,7 @@ public sealed class WinterVillageTheme : ILevelTheme
             OfferAdditions();
             foreach (var (layer, depth, kind, description, node) in _additions)
             {
-                var next = _items[layer].Where(m => m.Depth > depth).OrderBy(m => m.Depth).ThenBy(m => m.Order).Select(m => m.Id).FirstOrDefault();
+                var next = _items[layer].FirstIdInFront(depth);
                 Offer(kind, description, new AddEdit(node) { Parent = layer, Before = next });
             }
             return new ThemeScene(_scene.Build(), _candidates);
@@ -120,19 +116,12 @@ public sealed class WinterVillageTheme : ILevelTheme
 
         private void Draw(string layer, GroupBuilder group)
         {
-            foreach (var item in _items[layer].OrderBy(m => m.Depth).ThenBy(m => m.Order))
-                item.Draw(group);
-        }
-
-        private void Offer(DifferenceKind kind, string description, params SceneEdit[] edits)
-        {
-            if (!_quiet)
-                _candidates.Add(new DifferenceCandidate(kind, description, edits));
+            _items[layer].DrawInto(group);
         }
 
         /// <summary>Draws an object later, in order of depth within its layer; <paramref name="id"/> is the first node it adds.</summary>
         private void Later(string layer, float depth, string id, Action<GroupBuilder> draw) =>
-            _items[layer].Add((depth, _items[layer].Count, id, draw));
+            _items[layer].Add(depth, draw, id);
 
         /// <summary>Offers an object that comes into a layer, slotted in by depth so that nearer things still cover it.</summary>
         private void OfferIn(string layer, float depth, DifferenceKind kind, string description, SceneNode node) =>
