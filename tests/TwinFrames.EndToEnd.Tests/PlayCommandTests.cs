@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using TwinFrames.Testing;
 
 namespace TwinFrames.EndToEnd.Tests;
 
@@ -155,36 +155,7 @@ public sealed class PlayCommandTests : IDisposable
         return path;
     }
 
-    private (int Code, string Stdout, string Stderr) Twinframes(params string[] arguments)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = _folder,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TwinFrames.dll"));
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+    private (int Code, string Stdout, string Stderr) Twinframes(params string[] arguments) =>
         // Keep the player's own data folder out of it, whatever the arguments say.
-        start.Environment["TWINFRAMES_DATA_DIR"] = Path.Combine(_folder, "env-data");
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(1)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"twinframes {string.Join(' ', arguments)} did not end within a minute");
-        }
-        process.WaitForExit();
-        return (process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
-    }
-
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
-    }
+        ChildProcess.RunDotnet("TwinFrames.dll", TimeSpan.FromMinutes(1), arguments, _folder, new Dictionary<string, string?> { ["TWINFRAMES_DATA_DIR"] = Path.Combine(_folder, "env-data") });
 }

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Text.Json;
 using TwinFrames.Game.Data;
+using TwinFrames.Testing;
 
 namespace TwinFrames.EndToEnd.Tests;
 
@@ -175,29 +175,6 @@ public sealed class SaveCommandTests : IDisposable
     private static string Compact(string json) => JsonSerializer.Serialize(JsonDocument.Parse(json).RootElement,
         new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
 
-    private (int Code, string Stdout, string Stderr) Twinframes(params string[] arguments)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = _folder,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TwinFrames.dll"));
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        return (process.ExitCode, stdout, stderr.GetAwaiter().GetResult());
-    }
-
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
-    }
+    private (int Code, string Stdout, string Stderr) Twinframes(params string[] arguments) =>
+        ChildProcess.RunDotnet("TwinFrames.dll", TimeSpan.FromMinutes(1), arguments, _folder);
 }

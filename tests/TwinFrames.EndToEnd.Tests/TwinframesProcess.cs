@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using TwinFrames.Testing;
 
 namespace TwinFrames.EndToEnd.Tests;
 
@@ -22,29 +22,8 @@ public sealed class TwinframesProcess : IDisposable
         return path;
     }
 
-    public (int Code, string Stdout, string Stderr) Run(TimeSpan timeout, params string[] arguments)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Folder,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TwinFrames.dll"));
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        start.Environment["TWINFRAMES_DATA_DIR"] = DataDirectory;
-        using var process = Process.Start(start)!;
-        var stderr = process.StandardError.ReadToEndAsync();
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"twinframes {string.Join(' ', arguments)} did not end within {timeout.TotalSeconds} s");
-        }
-        process.WaitForExit();
-        return (process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
-    }
+    public (int Code, string Stdout, string Stderr) Run(TimeSpan timeout, params string[] arguments) =>
+        ChildProcess.RunDotnet("TwinFrames.dll", timeout, arguments, Folder, new Dictionary<string, string?> { ["TWINFRAMES_DATA_DIR"] = DataDirectory });
 
     /// <summary>Runs a script headless and fails the test, with the output, unless it ends with exit code 0.</summary>
     public string PlayHeadless(string script)
@@ -53,14 +32,6 @@ public sealed class TwinframesProcess : IDisposable
         var (code, stdout, stderr) = Run(TimeSpan.FromMinutes(2), "--headless", "--script", path, "--data-dir", DataDirectory);
         Assert.True(code == 0, $"exit code {code}\n{stderr}\n{stdout}");
         return stdout;
-    }
-
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }
 
     public void Dispose()

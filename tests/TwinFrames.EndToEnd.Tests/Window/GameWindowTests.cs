@@ -17,8 +17,7 @@ public sealed class GameWindowTests
     [SkippableFact]
     public void A_level_is_won_with_real_clicks_on_both_pictures()
     {
-        var missing = WindowRun.MissingTools();
-        Skip.If(missing is not null, missing);
+        WindowRun.RequireTools();
         using var run = WindowRun.Game("""
             wait-for scene MainMenu
             frames 20
@@ -39,14 +38,13 @@ public sealed class GameWindowTests
             Thread.Sleep(350);
         }
 
-        Assert.True(run.WaitForExit(40) == 0, run.Output);
+        Assert.True(run.WaitForExit() == 0, run.Output);
     }
 
     [SkippableFact]
     public void A_new_player_goes_through_the_tutorial_with_the_mouse_and_the_wheel()
     {
-        var missing = WindowRun.MissingTools();
-        Skip.If(missing is not null, missing);
+        WindowRun.RequireTools();
         using var run = WindowRun.Game("""
             wait-for scene Game
             frames 20
@@ -86,7 +84,7 @@ public sealed class GameWindowTests
         Thread.Sleep(1600);
         Click(run, OnPicture(Centre(markers[2]), GameScene.Picture1Centre));
 
-        Assert.True(run.WaitForExit(50) == 0, run.Output);
+        Assert.True(run.WaitForExit() == 0, run.Output);
     }
 
     private static Vector2 Centre(LevelMarker marker) => marker.Collider is BoxCollider box ? Vector2.Transform(box.Offset, marker.ToPicture) : marker.Position;

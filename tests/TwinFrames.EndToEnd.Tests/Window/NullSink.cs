@@ -39,10 +39,19 @@ public sealed class NullSink : IDisposable
         _recorder = Start("parec", ["-d", "t.monitor", "--format=float32le", $"--rate={SampleRate}", "--channels=2"]);
         _recorder.StandardError.ReadToEndAsync();
         _copying = _recorder.StandardOutput.BaseStream.CopyToAsync(_recording);
-        Thread.Sleep(300);
+        // The sink plays silence in real time, so the recorder is ready once the first samples arrive.
+        clock.Restart();
+        while (Recorded() == 0)
+        {
+            if (_recorder.HasExited || clock.Elapsed.TotalSeconds > 15) throw new Xunit.Sdk.XunitException("The recorder on the test's PulseAudio sink did not start");
+            Thread.Sleep(20);
+        }
     }
 
     public string Folder { get; }
+
+    // Read while the copy writes: a length read alone is atomic, and a stale one only means another look.
+    private long Recorded() => _recording.Length;
 
     /// <summary>The value of PULSE_SERVER that sends a client's sound here.</summary>
     public string ServerAddress { get; }

@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Numerics;
 using TwinFrames.Engine.Rendering;
 using TwinFrames.Showcase;
+using TwinFrames.Testing;
 using static TwinFrames.Showcase.ShowcaseLayout;
 
 namespace TwinFrames.EndToEnd.Tests.Window;
@@ -19,7 +19,7 @@ public sealed class ShowcaseWindowTests
     [SkippableFact]
     public void Both_pictures_show_through_their_own_cameras_with_the_outline_the_hint_overlay_and_the_hud()
     {
-        SkipWithoutWindow();
+        WindowRun.RequireTools();
         using var run = WindowRun.Showcase("wait 1\nshot frame.png\nquit\n");
         Assert.Equal(0, run.WaitForExit());
         var shot = PngImage.Load(run.PathOf("frame.png"));
@@ -60,7 +60,7 @@ public sealed class ShowcaseWindowTests
     [InlineData(false)]
     public void A_real_mouse_click_on_the_button_counts_once_and_turns_the_swatch(bool heldForFrames)
     {
-        SkipWithoutWindow();
+        WindowRun.RequireTools();
         using var run = WindowRun.Showcase("wait 1\nshot before.png\nwait 4\nshot after.png\nquit\n");
         run.WaitForFile("before.png");
 
@@ -87,13 +87,13 @@ public sealed class ShowcaseWindowTests
     [SkippableFact]
     public void In_a_resized_window_the_screen_is_letterboxed_and_a_press_in_the_bars_hits_nothing()
     {
-        SkipWithoutWindow();
+        WindowRun.RequireTools();
         using var run = WindowRun.Showcase("wait 1\nshot before.png\nwait 5\nshot after.png\nquit\n");
         run.WaitForFile("before.png");
 
         // 1000x720 fits the screen at 0.78125 with bars of 78.75 pixels above and below.
         run.XDoTool("windowsize", run.WindowId(), "1000", "720");
-        Thread.Sleep(500);
+        run.WaitForWindowSize(1000, 720);
         const float scale = 1000 / 1280f;
         const float bar = (720 - 720 * scale) / 2;
         var buttonX = (int)(ButtonRect.Center.X * scale);
@@ -101,6 +101,7 @@ public sealed class ShowcaseWindowTests
 
         run.MouseTo(buttonX, 715);
         run.XDoTool("click", "1");
+        // A few frames apart, so that the two clicks cannot be read as one.
         Thread.Sleep(300);
         run.MouseTo(buttonX, buttonY);
         run.XDoTool("click", "1");
@@ -117,7 +118,7 @@ public sealed class ShowcaseWindowTests
     [SkippableFact]
     public void Escape_is_the_back_key_and_does_not_close_the_window()
     {
-        SkipWithoutWindow();
+        WindowRun.RequireTools();
         using var run = WindowRun.Showcase("wait 1\nshot ready.png\nwait 2\nshot end.png\nquit\n");
         run.WaitForFile("ready.png");
 
@@ -130,13 +131,13 @@ public sealed class ShowcaseWindowTests
     [SkippableFact]
     public void The_close_button_quits_the_game()
     {
-        SkipWithoutWindow();
+        WindowRun.RequireTools();
         using var run = WindowRun.Showcase("wait 1\nshot ready.png\nwait 20\nshot late.png\nquit\n");
         run.WaitForFile("ready.png");
 
         run.Close();
 
-        Assert.Equal(0, run.WaitForExit(seconds: 15));
+        Assert.Equal(0, run.WaitForExit());
         Assert.Contains("Quit requested", run.Output);
         Assert.False(File.Exists(run.PathOf("late.png")), "the game quit at once, before the script's end");
     }
@@ -144,7 +145,7 @@ public sealed class ShowcaseWindowTests
     [SkippableFact]
     public void An_image_file_is_drawn_from_disk_and_one_that_is_missing_or_broken_is_reported_and_shown_as_a_placeholder()
     {
-        SkipWithoutWindow();
+        WindowRun.RequireTools();
         var blue = Color.Hex("#3366CC");
         using var run = WindowRun.Showcase("wait 1\nshot frame.png\nquit\n", ["--image", "good.png", "--image", "broken.png", "--image", "missing.png"], prepare: folder =>
         {
@@ -170,31 +171,17 @@ public sealed class ShowcaseWindowTests
     public void Without_a_display_the_game_says_how_to_run_and_exits_with_code_3(string first, string advice, string notAdvised)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the display check is the X display's");
-        var start = new ProcessStartInfo(WindowRun.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TwinFrames.dll"));
         // The game itself is started with no arguments; the showcase with its option.
         var data = Path.Combine(Path.GetTempPath(), "twinframes-tests", "no-display-" + Guid.NewGuid().ToString("N"));
-        if (first == "--showcase") start.ArgumentList.Add(first);
-        start.Environment["TWINFRAMES_DATA_DIR"] = data;
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEnd();
-        process.WaitForExit();
+        var (code, stdout, stderr) = ChildProcess.RunDotnet("TwinFrames.dll", WindowRun.Patience, first == "--showcase" ? [first] : [],
+            environment: new Dictionary<string, string?> { ["TWINFRAMES_DATA_DIR"] = data, ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
 
-        Assert.Equal(3, process.ExitCode);
+        Assert.Equal(3, code);
         Assert.Contains(first == "--showcase" ? "xvfb-run" : "--headless", stderr);
         Assert.Contains(advice, stderr);
         Assert.DoesNotContain(notAdvised, stderr);
-        Assert.DoesNotContain("Segmentation", stderr + stdout.GetAwaiter().GetResult());
-    }
-
-    internal static void SkipWithoutWindow(params string[] more)
-    {
-        var missing = WindowRun.MissingTools(more);
-        Skip.If(missing is not null, missing);
+        Assert.DoesNotContain("Segmentation", stderr + stdout);
     }
 
     private static Vector2 First(Vector2 world) => ToScreen(Panel1, Vector2.Zero, FullView, world);

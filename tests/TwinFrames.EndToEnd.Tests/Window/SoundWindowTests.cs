@@ -12,7 +12,7 @@ public sealed class SoundWindowTests
     [SkippableFact]
     public void A_played_clip_reaches_the_audio_device_whole_and_at_its_level()
     {
-        ShowcaseWindowTests.SkipWithoutWindow("pulseaudio", "parec");
+        WindowRun.RequireTools("pulseaudio", "parec");
         using var sink = new NullSink();
         using var run = WindowRun.Showcase("wait 4\nquit\n", ["--tone"], new Dictionary<string, string?>
         {

@@ -1,5 +1,5 @@
-using System.Diagnostics;
-using System.Text;
+using System.Globalization;
+using TwinFrames.Testing;
 
 namespace TwinFrames.EndToEnd.Tests.Window;
 
@@ -11,8 +11,10 @@ public sealed class WindowRun : IDisposable
 {
     public const string Screen = "-screen 0 1280x720x24";
 
-    private readonly Process _process;
-    private readonly StringBuilder _output = new();
+    /// <summary>How long a wait for the game lasts before it is killed and the test fails; a loaded machine starts it slowly.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private readonly ChildProcess _process;
     private readonly string _environmentFile;
     private string? _display;
     private string? _authority;
@@ -21,57 +23,25 @@ public sealed class WindowRun : IDisposable
     {
         Folder = folder;
         _environmentFile = Path.Combine(folder, "display.txt");
-        var start = new ProcessStartInfo("xvfb-run")
+        var variables = new Dictionary<string, string?>
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = folder,
-            UseShellExecute = false,
+            ["PULSE_SERVER"] = null,
+            ["TWINFRAMES_DATA_DIR"] = Path.Combine(folder, "data"),
         };
-        start.ArgumentList.Add("-a");
-        start.ArgumentList.Add("-s");
-        start.ArgumentList.Add(Screen);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>()) variables[name] = value;
         // The shell tells the test where the virtual display is, then becomes the game.
-        start.ArgumentList.Add("sh");
-        start.ArgumentList.Add("-c");
-        start.ArgumentList.Add("printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > display.txt; exec \"$0\" \"$@\"");
-        start.ArgumentList.Add(DotnetHost());
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TwinFrames.dll"));
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        start.Environment.Remove("PULSE_SERVER");
-        start.Environment["TWINFRAMES_DATA_DIR"] = Path.Combine(folder, "data");
-        if (environment is not null)
-        {
-            foreach (var (name, value) in environment)
-            {
-                if (value is null) start.Environment.Remove(name);
-                else start.Environment[name] = value;
-            }
-        }
-        _process = new Process { StartInfo = start };
-        _process.OutputDataReceived += (_, e) => Append(e.Data);
-        _process.ErrorDataReceived += (_, e) => Append(e.Data);
-        _process.Start();
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
+        _process = ChildProcess.Start("xvfb-run",
+            new[] { "-a", "-s", Screen, "sh", "-c", "printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > display.txt; exec \"$0\" \"$@\"",
+                ChildProcess.DotnetHost(), ChildProcess.BesideTests("TwinFrames.dll") }.Concat(arguments),
+            folder, variables);
     }
 
     public string Folder { get; }
 
-    public string Output
-    {
-        get
-        {
-            lock (_output) return _output.ToString();
-        }
-    }
+    public string Output => _process.Output;
 
-    /// <summary>Why window tests cannot run here, or null when they can.</summary>
-    public static string? MissingTools(params string[] more)
-    {
-        var missing = new[] { "xvfb-run", "xdotool" }.Concat(more).Where(tool => !OnPath(tool)).ToArray();
-        return missing.Length == 0 ? null : $"window tests need {string.Join(", ", missing)} (installed by .ci/run)";
-    }
+    /// <summary>Skips the test where the window tools are missing (fails on CI, which installs them).</summary>
+    public static void RequireTools(params string[] more) => MachineTools.Require(["xvfb-run", "xdotool", .. more]);
 
     /// <summary>
     /// Starts the showcase in a window, in a folder of its own; <paramref name="script"/> is written to a
@@ -109,96 +79,66 @@ public sealed class WindowRun : IDisposable
     public string PathOf(string file) => Path.Combine(Folder, file);
 
     /// <summary>Waits for the game to write a line containing <paramref name="text"/>.</summary>
-    public void WaitForOutput(string text, double seconds = 30)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!Output.Contains(text, StringComparison.Ordinal))
-        {
-            if (_process.HasExited && !Output.Contains(text, StringComparison.Ordinal))
-                throw new Xunit.Sdk.XunitException($"The game ended (exit {_process.ExitCode}) without writing \"{text}\". Its output:\n{Output}");
-            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"The game did not write \"{text}\" within {seconds} s. Its output:\n{Output}");
-            Thread.Sleep(25);
-        }
-    }
+    public void WaitForOutput(string text) => _process.WaitForOutput(text, Patience);
 
-    /// <summary>Waits for the game to write a file (a screenshot) completely.</summary>
-    public string WaitForFile(string file, double seconds = 30)
+    /// <summary>Waits for the game to write a file (a screenshot) completely: it says so once the file is whole.</summary>
+    public string WaitForFile(string file)
     {
         var path = PathOf(file);
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            if (Output.Contains($"shot {path}", StringComparison.Ordinal) && File.Exists(path)) return path;
-            if (_process.HasExited) throw new Xunit.Sdk.XunitException($"The game ended (exit {_process.ExitCode}) without writing {file}. Its output:\n{Output}");
-            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"The game did not write {file} within {seconds} s. Its output:\n{Output}");
-            Thread.Sleep(25);
-        }
+        _process.WaitUntil(() => Output.Contains($"shot {path}", StringComparison.Ordinal) && File.Exists(path), $"writing {file}", Patience);
+        return path;
     }
 
     /// <summary>Runs xdotool on the game's display; a command line such as "mousemove 640 360".</summary>
-    public void XDoTool(params string[] arguments)
+    public string XDoTool(params string[] arguments)
     {
         ReadDisplay();
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        start.Environment["DISPLAY"] = _display;
-        if (!string.IsNullOrEmpty(_authority)) start.Environment["XAUTHORITY"] = _authority;
-        using var process = Process.Start(start)!;
-        var error = process.StandardError.ReadToEndAsync();
-        process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0) throw new Xunit.Sdk.XunitException($"xdotool {string.Join(' ', arguments)} failed: {error.GetAwaiter().GetResult()}");
+        using var tool = ChildProcess.Start("xdotool", arguments, environment: new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = _display,
+            ["XAUTHORITY"] = string.IsNullOrEmpty(_authority) ? null : _authority,
+        });
+        if (tool.WaitForExit(TimeSpan.FromSeconds(20)) != 0) throw new Xunit.Sdk.XunitException($"{tool.Description} failed: {tool.Stderr}\nThe game's output:\n{Output}");
+        return tool.Stdout;
     }
 
     /// <summary>Moves the real pointer to a point of the window, in window pixels (origin top-left).</summary>
-    public void MouseTo(int x, int y)
-    {
-        var window = WindowId();
-        XDoTool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
-    }
+    public void MouseTo(int x, int y) =>
+        XDoTool("mousemove", "--window", WindowId(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Presses the window's close button.</summary>
     public void Close()
     {
-        var window = ulong.Parse(WindowId(), System.Globalization.CultureInfo.InvariantCulture);
+        var window = ulong.Parse(WindowId(), CultureInfo.InvariantCulture);
         CloseButton.Press(_display!, _authority, window);
+    }
+
+    /// <summary>Waits until the X server has given the window this size, after a windowsize request.</summary>
+    public void WaitForWindowSize(int width, int height)
+    {
+        var window = WindowId();
+        var wanted = $"WIDTH={width}\nHEIGHT={height}\n";
+        _process.WaitUntil(() => XDoTool("getwindowgeometry", "--shell", window).Contains(wanted, StringComparison.Ordinal), $"a window of {width}x{height}", Patience);
     }
 
     public string WindowId()
     {
         ReadDisplay();
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add("search");
-        start.ArgumentList.Add("--name");
-        start.ArgumentList.Add("^TwinFrames$");
-        start.Environment["DISPLAY"] = _display;
-        if (!string.IsNullOrEmpty(_authority)) start.Environment["XAUTHORITY"] = _authority;
-        using var process = Process.Start(start)!;
-        var ids = process.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        process.WaitForExit();
+        using var search = ChildProcess.Start("xdotool", ["search", "--name", "^TwinFrames$"], environment: new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = _display,
+            ["XAUTHORITY"] = string.IsNullOrEmpty(_authority) ? null : _authority,
+        });
+        search.WaitForExit(TimeSpan.FromSeconds(20));
+        var ids = search.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         return ids.Length > 0 ? ids[0].Trim() : throw new Xunit.Sdk.XunitException($"No window named TwinFrames on {_display}. The game's output:\n{Output}");
     }
 
     /// <summary>Waits for the game to end; returns its exit code.</summary>
-    public int WaitForExit(double seconds = 60)
-    {
-        if (!_process.WaitForExit(TimeSpan.FromSeconds(seconds))) throw new TimeoutException($"The game still runs after {seconds} s. Its output:\n{Output}");
-        _process.WaitForExit();
-        return _process.ExitCode;
-    }
+    public int WaitForExit() => _process.WaitForExit(Patience);
 
     public void Dispose()
     {
-        if (!_process.HasExited)
-        {
-            try
-            {
-                _process.Kill(entireProcessTree: true);
-            }
-            catch (InvalidOperationException)
-            {
-            }
-        }
         _process.Dispose();
         try
         {
@@ -212,30 +152,9 @@ public sealed class WindowRun : IDisposable
     private void ReadDisplay()
     {
         if (_display is not null) return;
-        var clock = Stopwatch.StartNew();
-        while (!File.Exists(_environmentFile) || File.ReadAllLines(_environmentFile).Length < 2)
-        {
-            if (clock.Elapsed.TotalSeconds > 30) throw new TimeoutException($"xvfb-run did not start the game within 30 s. Output:\n{Output}");
-            Thread.Sleep(25);
-        }
+        _process.WaitUntil(() => File.Exists(_environmentFile) && File.ReadAllLines(_environmentFile).Length >= 2, "starting the virtual display", Patience);
         var lines = File.ReadAllLines(_environmentFile);
         _display = lines[0];
         _authority = lines[1];
-    }
-
-    private void Append(string? line)
-    {
-        if (line is null) return;
-        lock (_output) _output.AppendLine(line);
-    }
-
-    internal static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Any(folder => File.Exists(Path.Combine(folder, tool)));
-
-    internal static string DotnetHost()
-    {
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }
 }

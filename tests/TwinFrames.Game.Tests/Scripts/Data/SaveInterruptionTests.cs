@@ -2,6 +2,7 @@ using System.Diagnostics;
 using TwinFrames.Engine.Platform;
 using TwinFrames.Game.Data;
 using TwinFrames.SaveLoop;
+using TwinFrames.Testing;
 
 namespace TwinFrames.Game.Tests.Data;
 
@@ -21,12 +22,10 @@ public class SaveInterruptionTests
         // At least three rounds, however slow a loaded machine starts processes; more while time allows.
         for (var round = 0; round < 25 && (round < 3 || watch.Elapsed < TimeSpan.FromSeconds(3)); round++, rounds++)
         {
-            using var child = StartSaveLoop(game, settings);
-            var ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
-            Assert.Equal("saving", ready);
+            using var child = ChildProcess.StartDotnet("TwinFrames.SaveLoop.dll", [game, settings]);
+            child.WaitForOutput("saving", TimeSpan.FromSeconds(30));
             await Task.Delay(random.Next(0, 25));
-            child.Kill(entireProcessTree: true);
-            await child.WaitForExitAsync();
+            child.Kill();
 
             using var log = LogCapture.Begin();
             var gameNumber = SaveLoopRecords.NumberOf(SaveFiles.CargarDatosLocal(game));
@@ -37,30 +36,5 @@ public class SaveInterruptionTests
         }
 
         Assert.True(rounds >= 3, $"only {rounds} rounds ran");
-    }
-
-    private static Process StartSaveLoop(string game, string settings)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TwinFrames.SaveLoop.dll"));
-        start.ArgumentList.Add(game);
-        start.ArgumentList.Add(settings);
-        var process = Process.Start(start) ?? throw new InvalidOperationException("the save loop did not start");
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        return process;
-    }
-
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }
 }
