@@ -307,12 +307,18 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private void DrawLine(in DrawItem item, DrawList frame, Matrix3x2 toWindow)
     {
         if (item.Color.A <= 0 || item.LineCount < 2 || item.LineStart < 0 || item.LineStart + item.LineCount > frame.LinePoints.Count) return;
-        _triangles.Clear();
         var line = CollectionsMarshal.AsSpan(frame.LinePoints).Slice(item.LineStart, item.LineCount);
-        LineStrip.Build(line, item.LineLoop, item.LineWidth, _triangles, _linePoints, _lineJoints);
+        if (item.LineEdgeWidth > 0 && item.LineEdgeColor.A > 0) DrawStrip(line, item.LineLoop, item.LineWidth + 2 * item.LineEdgeWidth, item.LineRound, item.LineEdgeColor, toWindow);
+        DrawStrip(line, item.LineLoop, item.LineWidth, item.LineRound, item.Color, toWindow);
+    }
+
+    private void DrawStrip(ReadOnlySpan<Vector2> line, bool loop, float width, bool round, EngineColor colour, Matrix3x2 toWindow)
+    {
+        _triangles.Clear();
+        LineStrip.Build(line, loop, width, _triangles, _linePoints, _lineJoints, round);
         if (_triangles.Count == 0) return;
 
-        BeginTriangles(Rlgl.GetTextureIdDefault(), item.Color);
+        BeginTriangles(Rlgl.GetTextureIdDefault(), colour);
         var points = CollectionsMarshal.AsSpan(_triangles);
         for (var i = 0; i + 2 < points.Length; i += 3)
         {

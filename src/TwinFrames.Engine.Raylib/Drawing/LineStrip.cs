@@ -5,7 +5,8 @@ namespace TwinFrames.Engine.Raylib.Drawing;
 /// <summary>
 /// Turns a polyline into triangles of constant width with mitred joins (bevelled where a turn is so
 /// sharp that a mitre would spike out), closing it into a loop when asked. Triangles never overlap,
-/// so a translucent line has no darker joints.
+/// so a translucent line has no darker joints. A round line has round caps and rounds its corners with discs
+/// (which overlap the strip: meant for opaque colours).
 /// </summary>
 internal static class LineStrip
 {
@@ -18,7 +19,7 @@ internal static class LineStrip
     /// Appends the triangles (three vertices each) of the strip to <paramref name="triangles"/>;
     /// <paramref name="points"/> and <paramref name="joints"/> are working lists, reused between calls.
     /// </summary>
-    public static void Build(ReadOnlySpan<Vector2> input, bool loop, float width, List<Vector2> triangles, List<Vector2> points, List<Vector2> joints)
+    public static void Build(ReadOnlySpan<Vector2> input, bool loop, float width, List<Vector2> triangles, List<Vector2> points, List<Vector2> joints, bool round = false)
     {
         points.Clear();
         foreach (var point in input)
@@ -41,7 +42,21 @@ internal static class LineStrip
             var hasOut = loop || index < count - 1;
             if (hasIn && hasOut)
             {
-                Join(points[(index - 1 + count) % count], p, points[(index + 1) % count], half, triangles, joints);
+                var before = points[(index - 1 + count) % count];
+                var after = points[(index + 1) % count];
+                if (round && Vector2.Dot(Vector2.Normalize(p - before), Vector2.Normalize(after - p)) < RoundTurnCosine)
+                {
+                    // A corner: the two segments end square and a disc rounds the outside.
+                    var n0 = Normal(p - before) * half;
+                    var n1 = Normal(after - p) * half;
+                    joints.Add(p + n0);
+                    joints.Add(p - n0);
+                    joints.Add(p + n1);
+                    joints.Add(p - n1);
+                    Disc(triangles, p, half);
+                    continue;
+                }
+                Join(before, p, after, half, triangles, joints);
                 continue;
             }
             var normal = Normal(hasOut ? points[index + 1] - p : p - points[index - 1]) * half;
@@ -49,6 +64,7 @@ internal static class LineStrip
             joints.Add(p - normal);
             joints.Add(p + normal);
             joints.Add(p - normal);
+            if (round) Disc(triangles, p, half);
         }
 
         var segments = loop ? count : count - 1;
@@ -114,6 +130,26 @@ internal static class LineStrip
             triangles.Add(innerPoint);
             triangles.Add(p + n1 * half);
             triangles.Add(p + n0 * half);
+        }
+    }
+
+    /// <summary>Round lines round every turn sharper than this (the cosine of about 20 degrees); gentler ones keep their mitre.</summary>
+    private const float RoundTurnCosine = 0.94f;
+
+    private const int DiscSegments = 16;
+
+    // Counter-clockwise with y up, like the strip's quads.
+    private static void Disc(List<Vector2> triangles, Vector2 centre, float radius)
+    {
+        var previous = centre + new Vector2(radius, 0);
+        for (var i = 1; i <= DiscSegments; i++)
+        {
+            var angle = i * MathF.Tau / DiscSegments;
+            var next = centre + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+            triangles.Add(centre);
+            triangles.Add(previous);
+            triangles.Add(next);
+            previous = next;
         }
     }
 

@@ -46,6 +46,14 @@ public struct DrawItem
     public bool LineLoop;
     public float LineWidth;
 
+    /// <summary>Round caps and corners.</summary>
+    public bool LineRound;
+
+    /// <summary>A darker band this wide on each side of the line, drawn under it; 0 for none.</summary>
+    public float LineEdgeWidth;
+
+    public Color LineEdgeColor;
+
     // Text, drawn inside the quad's box.
     public TextRun[]? Runs;
     public float FontSize;

@@ -21,6 +21,20 @@ public sealed class LineRenderer : Renderer
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>Round caps and corners instead of square ends and mitres.</summary>
+    public bool Round { get; set; }
+
+    /// <summary>Width of a band in <see cref="EdgeColor"/> on each side of the line (world units), so that it reads on any background; 0 for none.</summary>
+    public float EdgeWidth { get; set; }
+
+    public Color EdgeColor { get; set; } = Color.Black;
+
+    /// <summary>
+    /// When set, a world rectangle that the whole stroke (edge included) is kept inside: points beyond it are
+    /// pulled onto it, so an outline near a picture's border runs along the border instead of being cut by it.
+    /// </summary>
+    public RectF? KeepInside { get; set; }
+
     /// <summary>Number of points; growing it adds points at the origin, shrinking it drops the last ones.</summary>
     public int PositionCount
     {
@@ -59,7 +73,14 @@ public sealed class LineRenderer : Renderer
         var points = context.Frame.LinePoints;
         var start = points.Count;
         var m = UseWorldSpace ? Matrix3x2.Identity : Transform.LocalToWorld;
-        for (var i = 0; i < _count; i++) points.Add(Vector2.Transform(new Vector2(_positions[i].X, _positions[i].Y), m));
+        var reach = Width / 2 + EdgeWidth;
+        var inside = KeepInside is { } r && r.Width > 2 * reach && r.Height > 2 * reach ? r : (RectF?)null;
+        for (var i = 0; i < _count; i++)
+        {
+            var point = Vector2.Transform(new Vector2(_positions[i].X, _positions[i].Y), m);
+            if (inside is { } box) point = Vector2.Clamp(point, box.Min + new Vector2(reach), box.Max - new Vector2(reach));
+            points.Add(point);
+        }
         context.AddLine(new DrawItem
         {
             Kind = DrawKind.Line,
@@ -68,6 +89,9 @@ public sealed class LineRenderer : Renderer
             LineCount = _count,
             LineLoop = Loop,
             LineWidth = Width,
+            LineRound = Round,
+            LineEdgeWidth = EdgeWidth,
+            LineEdgeColor = EdgeColor,
             FillAmount = 1f,
         });
     }

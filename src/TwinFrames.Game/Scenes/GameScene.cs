@@ -36,6 +36,9 @@ public static class GameScene
     public static readonly Vector2 Picture1Centre = new(323, 397);
     public static readonly Vector2 Picture2Centre = new(957, 397);
 
+    /// <summary>The band under the pictures holds the mistakes indicator.</summary>
+    public const float MistakesY = 80;
+
     private static readonly Color Background = Color.Hex("#2e3a4f");
     private static readonly Color HudColor = Color.Hex("#1f2838").WithAlpha(0.92f);
     private static readonly Color Light = Color.Hex("#f4efe4");
@@ -106,6 +109,10 @@ public static class GameScene
         errorTemplate.AddComponent(new DestroyOnTime { DestroyTime = 1.2f });
         errorTemplate.AddComponent<PopIn>();
 
+        var burstTemplate = GameObject.CreateTemplate("FoundBurst");
+        burstTemplate.Layer = SharedLayer;
+        burstTemplate.AddComponent(new FoundBurst { Sparkle = UnitSprite(art.Star) });
+
         var controller = new GameObject("GameManager");
         var gm = controller.AddComponent<GameManager>();
 
@@ -138,6 +145,12 @@ public static class GameScene
         var withAds = Group(hintButton.Transform, "BuyWithAds", new Vector2(98, 28), new Vector2(76, 50));
         Icon(withAds.Transform, "Video", art.Video, new Vector2(38, 25), new Vector2(40, 40));
         hintButton.GameObject.AddComponent(new BuyHintButton { BuyWithCoins = withCoins, BuyWithAds = withAds });
+
+        var errores = MistakesIndicator(hud.Transform);
+        var flyingDot = Icon(hud.Transform, "PuntoVolador", art.DotOn, Vector2.Zero, new Vector2(30, 30));
+        flyingDot.Color = contador.ColorOn;
+        flyingDot.GameObject.AddComponent<PuntoVolador>();
+        flyingDot.GameObject.SetActive(false);
 
         var tutorial = TutorialOverlay(hud.Transform);
         var abandonar = ExitPanel(hud.Transform, gm);
@@ -173,6 +186,9 @@ public static class GameScene
         gm.ExitButton = exit.GameObject;
         gm.tutorialMenu = tutorial;
         gm.UICanvas = hud.GetComponent<Canvas>();
+        gm.FoundBurstTemplate = burstTemplate;
+        gm.FlyingDotTemplate = flyingDot.GameObject;
+        gm.indicadorErrores = errores;
 
         panel1.onClick.AddListener(gm, static (g, args) => g.ClickImage(args));
         panel2.onClick.AddListener(gm, static (g, args) => g.ClickImage(args));
@@ -227,6 +243,24 @@ public static class GameScene
         return camera;
     }
 
+    /// <summary>Five slots under the pictures that fill with the level's mistakes.</summary>
+    private static IndicadorErrores MistakesIndicator(Transform parent)
+    {
+        var art = GameArt.Current;
+        var root = Group(parent, "IndicadorErrores", new Vector2(640, MistakesY), new Vector2(460, 56));
+        Panel(root.Transform, "Plate", new Vector2(230, 28), new Vector2(460, 56), HudColor);
+        Localized(Label(root.Transform, "Title", "", new Vector2(110, 28), new Vector2(190, 44), 24, Light, TextAlignment.MiddleRight, bold: true), "Game.Mistakes");
+        var indicator = root.AddComponent<IndicadorErrores>();
+        indicator.Slots = new Image[GameManager.ERRORES_PARA_PERDER];
+        for (var i = 0; i < indicator.Slots.Length; i++)
+            indicator.Slots[i] = Icon(root.Transform, "Slot" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), art.DotOff, new Vector2(246 + i * 44, 28), new Vector2(36, 36));
+        indicator.SlotOff = art.DotOff;
+        indicator.ColorOff = Color.Hex("#6b7388");
+        indicator.SlotOn = art.ErrorMark;
+        indicator.ColorOn = Color.White;
+        return indicator;
+    }
+
     private static TutorialMenu TutorialOverlay(Transform parent)
     {
         var art = GameArt.Current;
@@ -271,7 +305,12 @@ public static class GameScene
         Backdrop(root.Transform, "Shade");
         var panel = Panel(root.Transform, "Panel", new Vector2(640, 370), new Vector2(600, 400));
         Localized(Label(panel.Transform, "Title", "", new Vector2(300, 330), new Vector2(540, 70), 38, bold: true), "Game.FailTitle");
-        Localized(Label(panel.Transform, "Text", "", new Vector2(300, 260), new Vector2(540, 60), 26), "Game.FailText");
+        var text = Group(panel.Transform, "Text", new Vector2(300, 260), new Vector2(540, 60));
+        var textCoins = Label(text.Transform, "WithCoins", "", new Vector2(270, 30), new Vector2(540, 60), 26);
+        Localized(textCoins, "Game.FailText");
+        var textVideo = Label(text.Transform, "WithVideo", "", new Vector2(270, 30), new Vector2(540, 60), 26);
+        Localized(textVideo, "Game.FailTextVideo");
+        text.AddComponent(new BuyHintButton { Cost = GameManager.CONTINUE_COINS, BuyWithCoins = textCoins.GameObject, BuyWithAds = textVideo.GameObject });
         // Like the hint button, the continue shows the coin price while the balance covers it, else the video symbol.
         var continuar = Button(panel.Transform, "FailContinuar", new Vector2(300, 170), new Vector2(340, 80), ButtonColor.Green, null, null, gm.FailContinuar);
         var withCoins = Group(continuar.Transform, "BuyWithCoins", new Vector2(170, 40), new Vector2(340, 80));

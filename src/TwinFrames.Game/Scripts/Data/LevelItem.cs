@@ -128,12 +128,22 @@ public sealed class LevelItem
         }
     }
 
+    /// <summary>The pictures' world rectangle, centred on the origin: outlines stay inside it.</summary>
+    public static RectF PictureRect => new(-LevelList.PictureUnitsWide / 2, -LevelList.PictureUnitsHigh / 2, LevelList.PictureUnitsWide, LevelList.PictureUnitsHigh);
+
+    private static Color CatalogueColor(Levels.Catalogue.MarkerLook look) =>
+        new(look.Color.R / 255f, look.Color.G / 255f, look.Color.B / 255f, look.Color.A / 255f);
+
+    /// <summary>The found colour of this level's markers.</summary>
+    public Color FoundColor => OutlineColors.Current.Found ?? CatalogueColor(_entry.MarkerLook);
+
     private GameObject BuildPoints()
     {
         var world = World.Current ?? throw new InvalidOperationException("No world is running.");
         var root = GameObject.CreateTemplate($"Points {levelNumber}", world: world);
         var look = _entry.MarkerLook;
-        var color = new Color(look.Color.R / 255f, look.Color.G / 255f, look.Color.B / 255f, look.Color.A / 255f);
+        var color = CatalogueColor(look);
+        var outline = OutlineColors.Current;
         var index = 0;
         foreach (var marker in _entry.Markers)
         {
@@ -153,8 +163,12 @@ public sealed class LevelItem
             point.AddComponent<DrawCollider>();
             var line = point.AddComponent<LineRenderer>();
             line.UseWorldSpace = false;
-            line.Width = look.LineWidth;
-            line.Color = color;
+            line.Width = MathF.Max(look.LineWidth, outline.MinimumWidth);
+            line.Color = outline.Found ?? color;
+            line.Round = true;
+            line.EdgeWidth = outline.EdgeWidth;
+            line.EdgeColor = outline.Edge;
+            line.KeepInside = PictureRect;
             line.SortingOrder = 20;
             line.Enabled = false;
             var sprite = point.AddComponent<SpriteRenderer>();

@@ -29,7 +29,7 @@ public sealed class GameManager : Component
 
     // Only the markers' layer (8) is hit by taps.
     private const int MarkerMask = 1 << LevelItem.MarkerLayer;
-    private const int ErroresParaPerder = 5;
+    public const int ERRORES_PARA_PERDER = 5;
 
     public enmEstadoJuego EstadoJuego = enmEstadoJuego.PreActivo;
     public GameObject? Imagen1;
@@ -62,6 +62,11 @@ public sealed class GameManager : Component
     public Point? hintPoint;
     public GameObject? hintMask;
     public int pasoTutorial;
+
+    // The feel of a find and a miss (scene data).
+    public GameObject? FoundBurstTemplate;
+    public GameObject? FlyingDotTemplate;
+    public IndicadorErrores? indicadorErrores;
 
     private ZoomPanImage? _zoomPan;
 
@@ -105,6 +110,7 @@ public sealed class GameManager : Component
         cantDiferenciasAct = 0;
         cantErrores = 0;
         contador?.InitContador(cantDiferenciasTot);
+        indicadorErrores?.SetErrores(0);
 
         // The next level paints in the background while this one is played.
         if (nivel < LevelData.levelList.Length) LevelData.levelList[nivel].Prepare();
@@ -115,6 +121,8 @@ public sealed class GameManager : Component
             SetTutorial();
             ExitButton?.SetActive(false);
             HintButton?.SetActive(false);
+            // No mistakes can be made in the tutorial, and its texts use the band under the pictures.
+            indicadorErrores?.GameObject.SetActive(false);
         }
         else
         {
@@ -145,6 +153,7 @@ public sealed class GameManager : Component
             cantDiferenciasAct += 1;
             contador?.SumaPunto();
             Sound.PlaySingle(Sound.TocaOk);
+            CelebrateFind(point, args.Pos);
 
             if (hintPoint is not null)
             {
@@ -180,13 +189,58 @@ public sealed class GameManager : Component
             mark.Transform.Position = new Vector3(world.X, world.Y, 0);
         }
         cantErrores += 1;
+        indicadorErrores?.SetErrores(cantErrores);
         Sound.PlaySingle(Sound.TocaError);
-        if (cantErrores >= ErroresParaPerder)
+        if (cantErrores >= ERRORES_PARA_PERDER)
         {
             EstadoJuego = enmEstadoJuego.Pausado;
             MenuFail?.SetActive(true);
             SetImageCameras(false);
         }
+    }
+
+    // A burst around the difference (seen on both pictures) and a dot flying from the tap to the counter.
+    private void CelebrateFind(Point point, Vector2 tap)
+    {
+        if (FoundBurstTemplate is not null && Imagen1 is not null)
+        {
+            var burst = GameObject.Instantiate(FoundBurstTemplate, Imagen1.Transform);
+            burst.Transform.Position = point.Transform.Position;
+            if (burst.GetComponent<FoundBurst>() is { } feel)
+            {
+                var scale = point.Transform.LocalScale;
+                feel.Radius = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)) / 2;
+            }
+        }
+        if (FlyingDotTemplate is not null && contador is { cantPuntos: > 0 } && UICanvas is not null)
+        {
+            var flying = GameObject.Instantiate(FlyingDotTemplate, UICanvas.Transform);
+            flying.SetActive(true);
+            if (flying.GetComponent<PuntoVolador>() is { } flight)
+            {
+                flight.From = tap;
+                flight.Target = contador.puntos[contador.cantPuntos - 1];
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        if (World.Input.GetKeyDown(Engine.Input.Key.Escape)) BackKey();
+    }
+
+    // The back key works as the exit button and its cancel, wherever that button could be pressed: not in the
+    // tutorial (it is hidden), on the fail panel, while a video loads or plays, or once the level-complete menu is up.
+    private void BackKey()
+    {
+        if (World.Time.TimeScale == 0 || LoadAdPanel is { GameObject.ActiveSelf: true }) return;
+        if (MenuAbandonar is { ActiveSelf: true })
+        {
+            SalirCancelar();
+            return;
+        }
+        if (MenuFail is { ActiveSelf: true } || ExitButton is not { ActiveInHierarchy: true } || UICanvas is { Enabled: false }) return;
+        Salir();
     }
 
     /// <summary>The marker under a world point, if any.</summary>
@@ -256,6 +310,7 @@ public sealed class GameManager : Component
         if (EstadoJuego == enmEstadoJuego.Terminado) return;
         MenuFail?.SetActive(false);
         cantErrores = 0;
+        indicadorErrores?.SetErrores(0);
         SetImageCameras(true);
         EstadoJuego = enmEstadoJuego.Activo;
     }

@@ -17,6 +17,9 @@ public sealed class Point : Component
     public SpriteRenderer? sr;
     public Vector3 oriScale;
 
+    // The found colour the markers template gave the outline, unless the outline colours replace it.
+    private Color _foundColor = Color.White;
+
     // Set up as soon as the marker is copied: markers copied during a frame only start in the next one,
     // and the first level's first hint comes at the end of the frame that copied them.
     protected override void Awake()
@@ -26,11 +29,18 @@ public sealed class Point : Component
         if (sr is not null) sr.Enabled = false;
         ActiveHint = false;
         oriScale = Transform.LocalScale;
+        if (GetComponent<LineRenderer>() is { } line) _foundColor = line.Color;
+    }
+
+    private void SetOutlineColor(Color color)
+    {
+        if (GetComponent<LineRenderer>() is { } line) line.Color = color;
     }
 
     public void ShowHint()
     {
         ActiveHint = true;
+        SetOutlineColor(OutlineColors.Current.Hint);
         drawCollider?.DrawHint();
         World.Tweens.ScaleTo(GameObject, new Vector3(oriScale.X + 0.4f, oriScale.Y + 0.4f, oriScale.Z), 0.5f)
             .Loop(LoopType.PingPong)
@@ -44,6 +54,7 @@ public sealed class Point : Component
             World.Tweens.StopAll(GameObject);
             Transform.LocalScale = oriScale;
         }
+        SetOutlineColor(OutlineColors.Current.Found ?? _foundColor);
         drawCollider?.DrawOk();
         Clicked = true;
         if (ActiveHint && sr is not null) sr.Enabled = false;

@@ -31,6 +31,12 @@ public sealed class ZoomPanImage : Component
     public bool TutorialPan;
     public Confiner2D? virtualCameraConfiner;
 
+    /// <summary>How long the view takes back to the full picture: short enough to be over before a tap lands.</summary>
+    public float resetSeconds = 0.25f;
+
+    private float _resetFrom;
+    private float _resetElapsed = -1;
+
     protected override void Start()
     {
         if (virtualCamera1 is null || virtualCamera2 is null) return;
@@ -46,6 +52,7 @@ public sealed class ZoomPanImage : Component
 
     protected override void Update()
     {
+        StepReset();
         if (gameManager is null || gameManager.EstadoJuego is not (enmEstadoJuego.Activo or enmEstadoJuego.Tutorial)) return;
         var input = World.Input;
         if (input.TouchCount == 2)
@@ -116,6 +123,7 @@ public sealed class ZoomPanImage : Component
     private void ZoomScreen(float increment)
     {
         if (virtualCamera1 is null || virtualCamera2 is null) return;
+        _resetElapsed = -1;
         var v = virtualCamera1.OrthographicSize + increment;
         if (v > maxZoom) v = maxZoom;
         if (v < minZoom) v = minZoom;
@@ -123,16 +131,44 @@ public sealed class ZoomPanImage : Component
         virtualCamera2.OrthographicSize = v;
     }
 
+    /// <summary>Back to the full picture, in a quick eased move rather than a jump.</summary>
     public void ResetZoom()
     {
         if (virtualCamera1 is null || virtualCamera2 is null) return;
-        virtualCamera1.OrthographicSize = maxZoom;
-        virtualCamera2.OrthographicSize = maxZoom;
+        if (virtualCamera1.OrthographicSize >= maxZoom || resetSeconds <= 0)
+        {
+            SetSize(maxZoom);
+            _resetElapsed = -1;
+            return;
+        }
+        _resetFrom = virtualCamera1.OrthographicSize;
+        _resetElapsed = 0;
+    }
+
+    /// <summary>The view is on its way back to the full picture.</summary>
+    public bool IsResetting => _resetElapsed >= 0;
+
+    private void StepReset()
+    {
+        if (_resetElapsed < 0) return;
+        _resetElapsed += World.Time.DeltaTime;
+        var t = MathF.Min(_resetElapsed / resetSeconds, 1);
+        var eased = 1 - (1 - t) * (1 - t) * (1 - t);
+        SetSize(_resetFrom + (maxZoom - _resetFrom) * eased);
+        if (t >= 1) _resetElapsed = -1;
+    }
+
+    private void SetSize(float size)
+    {
+        if (virtualCamera1 is null || virtualCamera2 is null) return;
+        virtualCamera1.OrthographicSize = size;
+        virtualCamera2.OrthographicSize = size;
     }
 
     public void SetPanTutorial()
     {
         if (virtualCamera1 is null || virtualCamera2 is null) return;
+        _resetElapsed = -1;
         if (virtualCamera1.OrthographicSize >= maxZoom - 0.3f)
         {
             virtualCamera1.OrthographicSize = minZoom;

@@ -16,7 +16,13 @@ public class HintTests
         Assert.Same(gm.points[1], gm.hintPoint);
         Assert.True(gm.HintBlock!.ActiveSelf);
         Assert.False(gm.HintButton!.ActiveSelf);
-        Assert.Equal(6f, gm.Camera1!.OrthographicSize, 3);
+        // The view glides back to the full picture in a quarter of a second.
+        var zoomed = gm.Camera1!.OrthographicSize;
+        Assert.InRange(zoomed, 4f, 5.99f);
+        level.Run("frames 8");
+        Assert.InRange(gm.Camera1.OrthographicSize, zoomed + 0.01f, 5.999f);
+        level.Run("frames 8");
+        Assert.Equal(6f, gm.Camera1.OrthographicSize, 3);
         Assert.Contains("show_hint", level.Game.Events());
 
         // While it lasts only the hinted difference reacts, and misses cost nothing.

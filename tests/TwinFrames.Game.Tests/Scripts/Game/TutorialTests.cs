@@ -36,7 +36,7 @@ public class TutorialTests
         Assert.True(overlay.TutorialPan!.ActiveSelf && !overlay.TutorialZoom.ActiveSelf);
 
         // The pan exercise ends at the release, even without moving.
-        level.Run("drag-on 2 0 0");
+        level.Run("drag-on 2 0 0\nframes 16");
         Assert.Equal(4, gm.pasoTutorial);
         Assert.Equal(zoomPan.maxZoom, gm.Camera1.OrthographicSize, 3);
         Assert.Same(gm.points[1], gm.hintPoint);
