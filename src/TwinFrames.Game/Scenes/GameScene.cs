@@ -43,6 +43,9 @@ public static class GameScene
     private static readonly Color HudColor = Color.Hex("#1f2838").WithAlpha(0.92f);
     private static readonly Color Light = Color.Hex("#f4efe4");
 
+    // The shade of a panel that opens over another one: dark enough that the lower one's title never shows through.
+    private static readonly Color StackedShade = new(0.03f, 0.035f, 0.06f, 0.9f);
+
     public static void Build(Scene scene)
     {
         _ = scene;
@@ -332,11 +335,16 @@ public static class GameScene
         var art = GameArt.Current;
         var root = Fill(parent, "LoadAdPanel");
         var wait = root.AddComponent<MenuLoadAd>();
-        Backdrop(root.Transform, "Shade");
-        var panel = Panel(root.Transform, "Panel", new Vector2(640, 360), new Vector2(440, 300));
-        wait.waitIcon = Icon(panel.Transform, "WaitIcon", art.Spinner, new Vector2(220, 200), new Vector2(90, 90)).GameObject;
-        Localized(Label(panel.Transform, "Text", "", new Vector2(220, 120), new Vector2(400, 50), 26), "Ads.Loading");
-        Button(panel.Transform, "CancelLoad", new Vector2(220, 50), new Vector2(200, 60), ButtonColor.Grey, null, null, wait.CancelLoad, captionKey: "Menu.Cancel");
+        // Nearly opaque and larger than the panels it opens over, so none of their titles shows through or around it.
+        Backdrop(root.Transform, "Shade", StackedShade);
+        var panel = Panel(root.Transform, "Panel", new Vector2(640, 360), new Vector2(640, 420));
+        wait.waitIcon = Icon(panel.Transform, "WaitIcon", art.Spinner, new Vector2(320, 270), new Vector2(100, 100)).GameObject;
+        Localized(Label(panel.Transform, "Text", "", new Vector2(320, 170), new Vector2(560, 50), 28), "Ads.Loading");
+        var noVideo = Label(panel.Transform, "NoVideo", "", new Vector2(320, 270), new Vector2(580, 90), 30, bold: true);
+        Localized(noVideo, "Ads.NoVideo");
+        noVideo.GameObject.SetActive(false);
+        wait.noVideoText = noVideo.GameObject;
+        wait.cancelButton = Button(panel.Transform, "CancelLoad", new Vector2(320, 70), new Vector2(220, 64), ButtonColor.Grey, null, null, wait.CancelLoad, captionKey: "Menu.Cancel").GameObject;
         root.SetActive(false);
         return wait;
     }
@@ -347,25 +355,54 @@ public static class GameScene
         var menu = canvas.AddComponent<MenuCanvas>();
 
         var win = Fill(canvas.Transform, "WinLevelMenu");
-        // A light shade, so the confetti behind the menu stays bright.
-        Backdrop(win.Transform, "Shade", new Color(0.05f, 0.06f, 0.1f, 0.25f));
-        var panel = Panel(win.Transform, "Panel", new Vector2(640, 360), new Vector2(680, 460));
-        menu.TextoNivel = Label(panel.Transform, "TextoNivel", "", new Vector2(340, 400), new Vector2(620, 70), 40, bold: true);
-        menu.BarraCofres = ChestTrack(panel.Transform, new Vector2(340, 250));
-        menu.BotonInicio = Button(panel.Transform, "BotonInicio", new Vector2(180, 70), new Vector2(220, 76), ButtonColor.Grey, null, art.Home, menu.VolverInicio).GameObject;
-        menu.BotonSiguiente = Button(panel.Transform, "BotonSiguiente", new Vector2(480, 70), new Vector2(260, 76), ButtonColor.Green, null, art.Next, menu.SiguienteNivel).GameObject;
+        // A light shade: the finished pictures and the confetti stay bright around the menu.
+        Backdrop(win.Transform, "Shade", new Color(0.05f, 0.06f, 0.1f, 0.3f));
+        var panel = Panel(win.Transform, "Panel", new Vector2(640, 360), new Vector2(640, 430));
+        menu.TextoNivel = Label(panel.Transform, "TextoNivel", "", new Vector2(320, 370), new Vector2(590, 70), 40, bold: true);
+        menu.BarraCofres = ChestTrack(panel.Transform, new Vector2(320, 230));
+        menu.BotonInicio = Button(panel.Transform, "BotonInicio", new Vector2(170, 70), new Vector2(250, 76), ButtonColor.Grey, null, art.Home, menu.VolverInicio, captionKey: "Game.Home").GameObject;
+        menu.BotonSiguiente = Button(panel.Transform, "BotonSiguiente", new Vector2(470, 70), new Vector2(250, 76), ButtonColor.Green, null, art.Next, menu.SiguienteNivel, captionKey: "Game.Next").GameObject;
         menu.WinLevelMenu = win;
 
+        // Larger than the level-complete panel, so that it covers it whole.
         var chest = Fill(canvas.Transform, "AbreCofreMenu");
-        Backdrop(chest.Transform, "Shade");
-        var chestPanel = Panel(chest.Transform, "Panel", new Vector2(640, 360), new Vector2(520, 480));
-        Icon(chestPanel.Transform, "Chest", art.ChestOpen, new Vector2(260, 330), new Vector2(200, 170));
-        menu.TextoMonedasSuma = Label(chestPanel.Transform, "TextoMonedasSuma", "+15", new Vector2(200, 210), new Vector2(200, 60), 44, Color.Hex("#e0a81e"), bold: true);
-        Icon(chestPanel.Transform, "CoinIcon", art.Coin, new Vector2(330, 210), new Vector2(48, 48));
-        var counterLabel = Label(chestPanel.Transform, "CoinCofreCounter", "", new Vector2(260, 150), new Vector2(200, 44), 28, bold: true);
+        Backdrop(chest.Transform, "Shade", StackedShade);
+        var chestPanel = Panel(chest.Transform, "Panel", new Vector2(640, 360), new Vector2(700, 520));
+        Localized(Label(chestPanel.Transform, "Title", "", new Vector2(350, 470), new Vector2(560, 60), 38, bold: true), "Chest.Title");
+        var chestIcon = Icon(chestPanel.Transform, "Chest", art.ChestOpen, new Vector2(350, 340), new Vector2(200, 170));
+        menu.TextoMonedasSuma = Label(chestPanel.Transform, "TextoMonedasSuma", "+15", new Vector2(320, 225), new Vector2(160, 60), 44, Color.Hex("#e0a81e"), TextAlignment.MiddleRight, bold: true);
+        Icon(chestPanel.Transform, "SumaCoin", art.Coin, new Vector2(430, 225), new Vector2(48, 48));
+
+        var balance = Group(chestPanel.Transform, "Balance", new Vector2(350, 160), new Vector2(460, 50));
+        Localized(Label(balance.Transform, "Label", "", new Vector2(140, 25), new Vector2(270, 44), 26, alignment: TextAlignment.MiddleRight), "Chest.Balance");
+        var balanceCoin = Icon(balance.Transform, "CoinIcon", art.Coin, new Vector2(310, 25), new Vector2(38, 38));
+        var counterLabel = Label(balance.Transform, "CoinCofreCounter", "", new Vector2(395, 25), new Vector2(120, 44), 30, alignment: TextAlignment.MiddleLeft, bold: true);
         menu.CoinCofreCounter = counterLabel.GameObject.AddComponent<CoinCounter>();
-        menu.BotonCofreReward = Button(chestPanel.Transform, "BotonCofreReward", new Vector2(260, 80), new Vector2(280, 72), ButtonColor.Orange, "+30", art.Video, menu.GetRewardCoins).GameObject;
-        var close = Button(chestPanel.Transform, "CerrarMenu", new Vector2(490, 450), new Vector2(56, 56), ButtonColor.Red, null, art.Close, null);
+
+        var bonus = Button(chestPanel.Transform, "BotonCofreReward", new Vector2(350, 70), new Vector2(440, 80), ButtonColor.Orange, null, null, menu.GetRewardCoins);
+        Icon(bonus.Transform, "Video", art.Video, new Vector2(48, 40), new Vector2(50, 50));
+        Localized(Label(bonus.Transform, "Caption", "", new Vector2(200, 40), new Vector2(230, 64), 26, Color.White, bold: true), "Chest.WatchVideo");
+        Label(bonus.Transform, "Amount", "+" + MenuCanvas.COINS_REWARD.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(352, 40), new Vector2(80, 60), 30, Color.White, TextAlignment.MiddleRight, bold: true);
+        Icon(bonus.Transform, "Coin", art.Coin, new Vector2(410, 40), new Vector2(36, 36));
+        menu.BotonCofreReward = bonus.GameObject;
+
+        // Where the bonus button was, once the bonus is paid.
+        var paid = Group(chestPanel.Transform, "BonusCobrado", new Vector2(350, 70), new Vector2(440, 80));
+        Label(paid.Transform, "Amount", "+" + MenuCanvas.COINS_REWARD.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(200, 40), new Vector2(140, 70), 46, Color.Hex("#3d9a2c"), TextAlignment.MiddleRight, bold: true);
+        Icon(paid.Transform, "Coin", art.Coin, new Vector2(300, 40), new Vector2(52, 52));
+        paid.SetActive(false);
+        menu.BonusCobrado = paid;
+
+        var flyingCoin = Icon(canvas.Transform, "MonedaVoladora", art.Coin, Vector2.Zero, new Vector2(40, 40));
+        flyingCoin.GameObject.AddComponent<PuntoVolador>();
+        flyingCoin.GameObject.SetActive(false);
+        var arrival = chest.AddComponent<LlegadaMonedas>();
+        arrival.Template = flyingCoin.GameObject;
+        arrival.From = chestIcon.GameObject;
+        arrival.To = balanceCoin.GameObject;
+        menu.LlegadaMonedas = arrival;
+
+        var close = Button(chestPanel.Transform, "CerrarMenu", new Vector2(672, 492), new Vector2(56, 56), ButtonColor.Red, null, art.Close, null);
         close.OnClick.AddListener(menu, m => m.CerrarMenu(chest));
         menu.AbreCofreMenu = chest;
 

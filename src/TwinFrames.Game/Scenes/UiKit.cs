@@ -137,7 +137,7 @@ public static class UiKit
         var iconSize = MathF.Min(size.Y * 0.68f, size.X * 0.7f);
         if (icon is not null)
         {
-            var iconX = caption is null ? size.X / 2 : size.Y * 0.55f;
+            var iconX = caption is null && captionKey is null ? size.X / 2 : size.Y * 0.55f;
             Icon(gameObject.Transform, "Icon", icon, new Vector2(iconX, size.Y / 2), new Vector2(iconSize, iconSize));
         }
         if (caption is not null || captionKey is not null)

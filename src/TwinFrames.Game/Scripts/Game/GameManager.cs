@@ -257,7 +257,8 @@ public sealed class GameManager : Component
         yield return Wait.EndOfFrame;
         Sound.PlaySingle(Sound.GanaNivel);
         CameraParticulas?.GameObject.SetActive(true);
-        SetImageCameras(false);
+        // The picture cameras stay on: the finished pictures show behind the level-complete menu's light shade.
+        SetImageCameras(true);
         if (UICanvas is not null) UICanvas.Enabled = false;
         yield return Wait.EndOfFrame;
         Menu?.ShowMenuWin(Datos.UltimoNivel >= (LevelData?.levelList.Length ?? 0));

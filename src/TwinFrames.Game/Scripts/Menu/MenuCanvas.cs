@@ -30,6 +30,10 @@ public sealed class MenuCanvas : Component
     public CoinCounter? CoinCofreCounter;
     public bool finJuego;
 
+    // The chest panel's feel (scene data): coins flying to the balance, and the bonus's confirmation in the button's place.
+    public LlegadaMonedas? LlegadaMonedas;
+    public GameObject? BonusCobrado;
+
     private static GlobalDataManager Datos => GlobalDataManager.Instance;
 
     protected override void Start()
@@ -66,6 +70,7 @@ public sealed class MenuCanvas : Component
                 yield return Wait.Seconds(1);
                 Datos.AddCoins(COINS_COFRE);
                 CoinCofreCounter?.UpdateCounter(true);
+                LlegadaMonedas?.Play();
             }
         }
         BotonInicio?.SetActive(true);
@@ -102,8 +107,10 @@ public sealed class MenuCanvas : Component
     {
         if (TextoMonedasSuma is not null) TextoMonedasSuma.Text = "+" + (COINS_COFRE + COINS_REWARD).ToString(CultureInfo.InvariantCulture);
         BotonCofreReward?.SetActive(false);
+        BonusCobrado?.SetActive(true);
         Datos.AddCoins(COINS_REWARD);
         CoinCofreCounter?.UpdateCounter(true);
+        LlegadaMonedas?.Play();
     }
 
     private void LoadRewardedAd(enmRewardedAdsType kind, Action callback)

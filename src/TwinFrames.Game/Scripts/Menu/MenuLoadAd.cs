@@ -8,13 +8,21 @@ namespace TwinFrames.Game.Menu;
 /// <summary>
 /// The wait panel shown while a rewarded video loads: a spinning icon and a cancel button. It ends in
 /// exactly one of three ways — the video is ready, the player cancelled, or ten seconds of game time
-/// passed — and then hides itself.
+/// passed — and then hides itself; after a time-out it first says, for a moment, that no video could be loaded.
 /// </summary>
 public sealed class MenuLoadAd : Component
 {
     public const float TIMEOUT = 10.0f;
 
+    /// <summary>How long the "no video" line stays after a time-out before the panel closes.</summary>
+    public const float NO_VIDEO_SECONDS = 1.6f;
+
     public GameObject? waitIcon;
+
+    // Shown in place of the wait icon and the cancel button when the wait times out.
+    public GameObject? noVideoText;
+    public GameObject? cancelButton;
+    private float _closingIn = -1;
     public Action<bool>? CancelCallback;
     public Action? AdLoadedCallback;
     public bool stopReward;
@@ -35,11 +43,21 @@ public sealed class MenuLoadAd : Component
         AdLoaded = false;
         tiempo = 0;
         stopReward = false;
+        _closingIn = -1;
+        noVideoText?.SetActive(false);
+        waitIcon?.SetActive(true);
+        cancelButton?.SetActive(true);
         if (waitIcon is not null) World.Tweens.RotateBy(waitIcon, 1f, 2f).Ease(Ease.Linear).Loop(LoopType.Loop);
     }
 
     protected override void Update()
     {
+        if (_closingIn >= 0)
+        {
+            _closingIn -= World.Time.DeltaTime;
+            if (_closingIn < 0) GameObject.SetActive(false);
+            return;
+        }
         if (AdLoaded || stopReward) return;
         if (AdsControl.Instance.IsRewardLoaded(adsType))
         {
@@ -55,7 +73,16 @@ public sealed class MenuLoadAd : Component
         }
         stopReward = true;
         CancelCallback?.Invoke(true);
-        GameObject.SetActive(false);
+        if (noVideoText is null)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        // The player is told, for a moment, why nothing came.
+        waitIcon?.SetActive(false);
+        cancelButton?.SetActive(false);
+        noVideoText.SetActive(true);
+        _closingIn = NO_VIDEO_SECONDS;
     }
 
     public void CancelLoad()

@@ -60,6 +60,10 @@ public class MenuLoadAdTests
         level.Host.RunFor(0.2);
         Assert.Equal(["timeout"], endings);
         Assert.True(panel.tiempo >= MenuLoadAd.TIMEOUT);
+        // It says why for a moment, in place of the spinner and the cancel button, then closes.
+        Assert.True(panel.GameObject.ActiveSelf && panel.noVideoText!.ActiveSelf);
+        Assert.False(panel.waitIcon!.ActiveSelf || panel.cancelButton!.ActiveSelf);
+        level.Host.RunFor(MenuLoadAd.NO_VIDEO_SECONDS + 0.1);
         Assert.False(panel.GameObject.ActiveSelf);
         level.Host.RunFor(5);
         Assert.Equal(["timeout"], endings);
@@ -67,6 +71,7 @@ public class MenuLoadAdTests
         var stoppedAt = icon.Transform.LocalRotation;
         Open(level, panel, enmRewardedAdsType.Hint, endings);
         Assert.Equal(0, panel.tiempo);
+        Assert.True(icon.ActiveSelf && !panel.noVideoText.ActiveSelf);
         level.Host.Step();
         Assert.InRange(icon.Transform.LocalRotation - stoppedAt, 1f, 10f);
         level.Host.RunFor(10.2);

@@ -112,8 +112,9 @@ public class RewardedVideoFlowTests
             wait 9.8
             expect open LoadAdPanel
             wait 0.4
-            expect closed LoadAdPanel
             expect ad closed
+            wait 1.7
+            expect closed LoadAdPanel
             expect open MenuFail
             expect state Pausado
             expect coins 5

@@ -109,6 +109,8 @@ public class GameManagerTests
         Assert.True(menu.WinLevelMenu.ActiveSelf);
         Assert.False(gm.UICanvas!.Enabled);
         Assert.True(gm.CameraParticulas!.GameObject.ActiveSelf);
+        // The finished pictures stay in view behind the menu.
+        Assert.True(gm.Camera1!.Enabled && gm.Camera2!.Enabled);
         Assert.False(menu.finJuego);
     }
 

@@ -84,7 +84,11 @@ public class MenuCanvasTests
         level.Host.RunFor(2.1);
         Assert.Equal(StartCoins + 15, level.Data.Coins);
         Assert.Equal("+15", menu.TextoMonedasSuma!.Text);
+        // The payment is seen arriving: coins fly from the chest to the balance.
+        Assert.NotEmpty(menu.GameObject.GetComponentsInChildren<PuntoVolador>());
+        Assert.False(menu.BonusCobrado!.ActiveSelf);
         level.Host.RunFor(1.1);
+        Assert.Empty(menu.GameObject.GetComponentsInChildren<PuntoVolador>());
         var counter = menu.CoinCofreCounter!.GetComponent<UILabel>()!;
         Assert.Equal("35", counter.Text);
 
@@ -100,6 +104,7 @@ public class MenuCanvasTests
         Assert.Equal(1, ads.Shows);
         Assert.Equal("+45", menu.TextoMonedasSuma.Text);
         Assert.False(menu.BotonCofreReward!.ActiveSelf);
+        Assert.True(menu.BonusCobrado.ActiveSelf);
         Assert.Equal(StartCoins + 45, level.Data.Coins);
         Assert.Equal(1f, level.Host.World.Time.TimeScale);
 
