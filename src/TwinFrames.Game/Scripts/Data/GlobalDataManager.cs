@@ -197,7 +197,15 @@ public sealed class GlobalDataManager : Component
         }
     }
 
-    public int UltimoNivel => LoadsFirst()?.ultimoNivel ?? 0;
+    /// <summary>
+    /// Levels completed, read soundly: a count below 0 (a flipped bit, a hand edit) is 0 and one beyond
+    /// any catalogue stays below <see cref="MaxNivel"/>, so that the level after it can still be counted.
+    /// The record keeps its value until the game next saves it.
+    /// </summary>
+    public int UltimoNivel => Math.Clamp(LoadsFirst()?.ultimoNivel ?? 0, 0, MaxNivel);
+
+    /// <summary>More levels than any catalogue has: a player beyond it has done them all.</summary>
+    public const int MaxNivel = 999_999;
 
     public int CantJugadasTot => LoadsFirst()?.CantJugadasTot ?? 0;
 
@@ -320,8 +328,8 @@ public sealed class GlobalDataManager : Component
     {
         if (!NeedsRecord(_datos, nameof(FinNivel))) return;
         _cantJugadasActual += 1;
-        _datos!.CantJugadasTot += 1;
-        _datos.ultimoNivel += 1;
+        _datos!.CantJugadasTot = Math.Max(_datos.CantJugadasTot, 0) + (_datos.CantJugadasTot < int.MaxValue ? 1 : 0);
+        _datos.ultimoNivel = UltimoNivel + 1;
         GuardarDatosLocal(_rutaArchivo, _datos);
 
         var firebase = FirebaseManager.Instance;
@@ -344,7 +352,8 @@ public sealed class GlobalDataManager : Component
     public void AddCoins(int coins)
     {
         if (!NeedsRecord(_datos, nameof(AddCoins))) return;
-        _datos!.coins += coins;
+        // A balance at either end of its range stays there instead of wrapping round.
+        _datos!.coins = (int)Math.Clamp((long)_datos.coins + coins, int.MinValue, int.MaxValue);
         GuardarDatosLocal(_rutaArchivo, _datos);
     }
 

@@ -28,15 +28,14 @@ public sealed class CoinCounter : Component
     {
         var balance = GlobalDataManager.Instance.Coins;
         if (balance == coinsActual) return;
-        if (anim) StartRoutine(UpdateCoins(balance - coinsActual));
+        if (anim) StartRoutine(UpdateCoins(balance));
         else Show(balance);
     }
 
-    private IEnumerator UpdateCoins(int coinsDif)
+    private IEnumerator UpdateCoins(int newCoins)
     {
         var time = 0f;
         var coinsAnim = coinsActual;
-        var newCoins = coinsActual + coinsDif;
         while (true)
         {
             time += World.Time.DeltaTime;
@@ -45,7 +44,7 @@ public sealed class CoinCounter : Component
                 Show(newCoins);
                 yield break;
             }
-            var value = (int)(coinsActual + (newCoins - coinsActual) * time);
+            var value = (int)(coinsActual + ((long)newCoins - coinsActual) * time);
             if (value > coinsAnim)
             {
                 coinsAnim = value;
@@ -55,8 +54,9 @@ public sealed class CoinCounter : Component
         }
     }
 
+    // A balance below zero, which payments may leave, is nothing to spend and is shown as 0.
     private void Show(int value)
     {
-        if (textoMonedas is not null) textoMonedas.Text = value.ToString(CultureInfo.InvariantCulture);
+        if (textoMonedas is not null) textoMonedas.Text = Math.Max(value, 0).ToString(CultureInfo.InvariantCulture);
     }
 }
