@@ -262,8 +262,10 @@ public class AdsControlTests
             setup.Ads.LoadRewarded(enmRewardedAdsType.Replay, true);
             return setup.Ads;
         });
-        setup.Host.RunUntilBackground(() => !setup.Ads.rewardedLoading, Patience, "the failed load");
-        Assert.True(setup.Host.Log.Contains(LogLevel.Warning, "rewarded failed to receive Ad with message: No fill (services.json ads.fill is \"alternate\")."));
+        // The load flag is cleared on the network's thread just before the warning is logged there.
+        const string noFill = "rewarded failed to receive Ad with message: No fill (services.json ads.fill is \"alternate\").";
+        setup.Host.RunUntilBackground(() => setup.Host.Log.Contains(LogLevel.Warning, noFill), Patience, "the failed load's warning");
+        Assert.False(setup.Ads.rewardedLoading);
         Assert.Same(loaded, setup.Ads.rewarded[(int)enmRewardedAdsType.Replay]);
         Assert.True(setup.Ads.IsRewardLoaded(enmRewardedAdsType.Replay));
     }
