@@ -1,5 +1,6 @@
 using System.Text.Json;
 using TwinFrames.Engine.Platform;
+using TwinFrames.IO;
 
 namespace TwinFrames.Services;
 
@@ -17,6 +18,9 @@ public sealed record ServicesSettings
 
     public static ServicesSettings Defaults { get; } = new();
 
+    /// <summary>A settings file is a few lines; anything larger is refused unread.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     public AnalyticsSettings Analytics { get; init; } = new();
 
     public AdsSettings Ads { get; init; } = new();
@@ -29,7 +33,7 @@ public sealed record ServicesSettings
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = GameFile.ReadAllBytes(path, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -44,7 +48,7 @@ public sealed record ServicesSettings
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            document = JsonDocument.Parse(GameFile.JsonText(bytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {

@@ -55,4 +55,42 @@ public class ServicesSettingsTests
         Assert.StartsWith($"The services settings file {path}", warning.Message);
         Assert.Contains(problem, warning.Message);
     }
+
+    [Theory]
+    [InlineData("not UTF-8", "bytes that are not UTF-8 text at line 1, byte 22")]
+    [InlineData("a named pipe", "is a named pipe, not a regular file")]
+    [InlineData("far too large", "is larger than 1 MB")]
+    public async Task Bytes_that_are_not_text_a_special_file_or_a_huge_one_are_refused_by_name(string kind, string problem)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(ServicesSettings.FileName);
+        if (kind == "a named pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            File.WriteAllBytes(path, kind == "not UTF-8" ? [.. "{\"ads\": {\"fill\": \"caf"u8, 0xE9, .. "\"}}"u8] : new byte[ServicesSettings.MaxFileBytes + 1]);
+        }
+        using var log = LogCapture.Begin();
+
+        var settings = await Task.Run(() => ServicesSettings.Load(folder.Path)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(ServicesSettings.Defaults, settings);
+        var warning = Assert.Single(log.Messages(LogLevel.Warning));
+        Assert.Contains(path, warning, StringComparison.Ordinal);
+        Assert.Contains(problem, warning, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_at_the_start_is_accepted()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File(ServicesSettings.FileName), [0xEF, 0xBB, 0xBF, .. "{\"analytics\": {\"available\": false}}"u8]);
+        using var log = LogCapture.Begin();
+
+        Assert.False(ServicesSettings.Load(folder.Path).Analytics.Available);
+        Assert.Empty(log.Entries);
+    }
 }

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using TwinFrames.Engine.Platform;
+using TwinFrames.IO;
 
 namespace TwinFrames.Engine.Localization;
 
@@ -28,6 +29,9 @@ public sealed partial class LocalizationService
     public const string FolderName = "LanguageData";
     public const string ListName = "AvailableCultures";
     public const string FileBaseName = "language";
+
+    /// <summary>A language file holds a few hundred texts; one larger than this is refused unread.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
 
     private static readonly JsonDocumentOptions JsonOptions = new()
     {
@@ -175,7 +179,7 @@ public sealed partial class LocalizationService
         }
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path), JsonOptions);
+            using var document = JsonDocument.Parse(GameFile.JsonText(GameFile.ReadAllBytes(path, MaxFileBytes)), JsonOptions);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file is not a JSON object");
             if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out var versionNumber))
@@ -249,7 +253,7 @@ public sealed partial class LocalizationService
         }
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path), JsonOptions);
+            using var document = JsonDocument.Parse(GameFile.JsonText(GameFile.ReadAllBytes(path, MaxFileBytes)), JsonOptions);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file is not a JSON object");
             if (!root.TryGetProperty("texts", out var entries) || entries.ValueKind != JsonValueKind.Object)

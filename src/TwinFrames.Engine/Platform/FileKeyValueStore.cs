@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using TwinFrames.IO;
 
 namespace TwinFrames.Engine.Platform;
 
@@ -15,6 +16,9 @@ namespace TwinFrames.Engine.Platform;
 public sealed class FileKeyValueStore : IKeyValueStore
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>The store holds a handful of keys; a file larger than this is not one of ours and is refused unread.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly TimeProvider _time;
@@ -88,7 +92,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = GameFile.ReadAllBytes(FilePath, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -111,7 +115,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
     {
         try
         {
-            using var document = JsonDocument.Parse(bytes);
+            using var document = JsonDocument.Parse(GameFile.JsonText(bytes));
             if (document.RootElement.ValueKind != JsonValueKind.Object) return "it does not hold a JSON object";
             foreach (var property in document.RootElement.EnumerateObject())
             {

@@ -1,3 +1,4 @@
+using TwinFrames.IO;
 using System.Text;
 using System.Text.Json;
 using TwinFrames.Levels.Json;
@@ -76,6 +77,11 @@ public static class LevelFile
     {
         try
         {
+            if (GameFile.NotRegular(path) is { } refusal)
+            {
+                sink.Add("", refusal);
+                return null;
+            }
             var info = new FileInfo(path);
             if (!info.Exists)
             {
@@ -87,11 +93,11 @@ public static class LevelFile
                 sink.Add("", $"is larger than {MaxBytes / (1024 * 1024)} MB");
                 return null;
             }
-            return JsonDocument.Parse(File.ReadAllBytes(path), Options);
+            return JsonDocument.Parse(GameFile.JsonText(GameFile.ReadAllBytes(path, MaxBytes)), Options);
         }
         catch (JsonException e)
         {
-            sink.Add("", $"is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
+            sink.Add("", GameFile.Describe(e, Options.MaxDepth));
         }
         catch (IOException e)
         {

@@ -1,3 +1,4 @@
+using TwinFrames.IO;
 using SkiaSharp;
 
 namespace TwinFrames.Levels.Painting;
@@ -13,7 +14,8 @@ public static class ImageFiles
     /// <summary>The pixel size of a PNG or JPEG file without decoding it, or null with the reason.</summary>
     public static (int Width, int Height)? ReadSize(string path, out string? error)
     {
-        error = null;
+        error = GameFile.NotRegular(path);
+        if (error is not null) return null;
         if (!File.Exists(path))
         {
             error = "file not found";

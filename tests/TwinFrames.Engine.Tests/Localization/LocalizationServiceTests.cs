@@ -146,6 +146,27 @@ public sealed class LocalizationServiceTests : IDisposable
         Assert.Equal("en", service.CurrentLanguage!.Code);
     }
 
+    [Fact]
+    public async Task A_language_file_of_bytes_that_are_not_text_or_a_pipe_is_reported_and_a_byte_order_mark_is_fine()
+    {
+        var folder = Path.Combine(_content, LocalizationService.FolderName);
+        File.WriteAllBytes(Path.Combine(folder, "language.es.json"), [.. "{\"texts\": {\"Game.Level\": \"Nivel "u8, 0xFF, .. "\"}}"u8]);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(folder, "language.fr.json")])) mkfifo.WaitForExit();
+        File.WriteAllBytes(Path.Combine(folder, "language.ar.json"), [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("""{"texts": {"Game.Level": "المستوى"}}""")]);
+        using var host = Host();
+        var service = host.World.Localization;
+
+        Assert.False(service.SwitchLanguage("es"));
+        Assert.False(await Task.Run(() => service.SwitchLanguage("fr")).WaitAsync(TimeSpan.FromSeconds(20)));
+        Assert.True(service.SwitchLanguage("ar"));
+
+        var errors = host.Log.Messages(LogLevel.Error).ToArray();
+        Assert.Equal(2, errors.Length);
+        Assert.StartsWith("Localization: LanguageData/language.es.json is damaged: bytes that are not UTF-8 text at line 1, byte 33", errors[0], StringComparison.Ordinal);
+        Assert.StartsWith("Localization: LanguageData/language.fr.json could not be read: ", errors[1], StringComparison.Ordinal);
+        Assert.EndsWith("is a named pipe, not a regular file", errors[1], StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("{\"version\": 4, \"cultures\": [", "Localization: LanguageData/AvailableCultures.json is damaged: ")]
     [InlineData("{\"cultures\": []}", "Localization: LanguageData/AvailableCultures.json is damaged: \"version\" is missing or not a whole number.")]

@@ -167,4 +167,27 @@ public sealed class FileKeyValueStoreTests : IDisposable
     {
         public override DateTimeOffset GetUtcNow() => now;
     }
+
+    [Fact]
+    public async Task Bytes_that_are_not_text_are_a_damaged_file_a_pipe_is_not_read_and_a_byte_order_mark_is_fine()
+    {
+        File.WriteAllBytes(PrefsFile, [.. "{\"a\": {\"string\": \"caf"u8, 0xE9, .. "\"}}"u8]);
+        using (var log = LogCapture.Begin())
+        {
+            Assert.False(new FileKeyValueStore(_folder).HasKey("a"));
+            Assert.Contains("bytes that are not UTF-8 text at line 1, byte 22", Assert.Single(log.Messages(LogLevel.Warning)), StringComparison.Ordinal);
+        }
+
+        File.WriteAllBytes(PrefsFile, [0xEF, 0xBB, 0xBF, .. "{\"a\": {\"int\": 4}}"u8]);
+        Assert.Equal(4, new FileKeyValueStore(_folder).GetInt("a"));
+
+        File.Delete(PrefsFile);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [PrefsFile])) mkfifo.WaitForExit();
+        using (var log = LogCapture.Begin())
+        {
+            var store = await Task.Run(() => new FileKeyValueStore(_folder)).WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.False(store.HasKey("a"));
+            Assert.Contains("is a named pipe, not a regular file", Assert.Single(log.Messages(LogLevel.Warning)), StringComparison.Ordinal);
+        }
+    }
 }

@@ -93,6 +93,28 @@ public class CatalogueFileTests
         ], problems);
     }
 
+    [Fact]
+    public async Task Bytes_that_are_not_text_deep_nesting_and_special_files_are_reported_by_name_and_a_byte_order_mark_is_fine()
+    {
+        using var folder = new TempFolder();
+        folder.File("catalogue.json", Catalogue("bom.json", "latin1.json", "deep.json", "pipe.json", "folder.json"));
+        File.WriteAllBytes(folder.Combine("bom.json"), [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(GoodLevel)]);
+        File.WriteAllBytes(folder.Combine("latin1.json"), System.Text.Encoding.Latin1.GetBytes(GoodLevel.Replace("\"id\": \"a\"", "\"id\": \"caf\u00e9\"")));
+        folder.File("deep.json", new string('[', 100) + new string(']', 100));
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [folder.Combine("pipe.json")])) await mkfifo.WaitForExitAsync();
+        Directory.CreateDirectory(folder.Combine("folder.json"));
+
+        var problems = await Task.Run(() => ProblemsOf(folder)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(
+        [
+            "latin1.json: holds bytes that are not UTF-8 text at line 3, byte 52",
+            "deep.json: nests deeper than 64 levels (line 1, byte 65)",
+            "pipe.json: is a named pipe, not a regular file",
+            "folder.json: is a folder, not a file",
+        ], problems);
+    }
+
     [Theory]
     [InlineData("NivelActual\": 4", "NivelActual\": \"four\"", "catalogue.json: NivelActual: must be an integer")]
     [InlineData(Look + ", ", "", "catalogue.json: markerLook: is required")]

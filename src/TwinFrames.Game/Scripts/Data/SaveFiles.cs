@@ -1,5 +1,6 @@
 using System.Buffers;
 using TwinFrames.Engine.Platform;
+using TwinFrames.IO;
 
 namespace TwinFrames.Game.Data;
 
@@ -107,6 +108,8 @@ public static class SaveFiles
         missing = false;
         try
         {
+            // A pipe or a device in the save's place would block the load or never end.
+            if (GameFile.NotRegular(path) is not null) return null;
             using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
             var fileLength = RandomAccess.GetLength(handle);
             if (fileLength > MaxFileLength) return null;

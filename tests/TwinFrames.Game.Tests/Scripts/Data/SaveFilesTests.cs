@@ -41,6 +41,20 @@ public class SaveFilesTests
         { "far too large", new byte[SaveFiles.MaxFileLength + 1] },
     };
 
+    [Fact]
+    public async Task A_pipe_in_place_of_a_save_file_gives_a_new_record_without_waiting_on_it()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File(SaveFiles.GameDataFile);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])) await mkfifo.WaitForExitAsync();
+        using var log = LogCapture.Begin();
+
+        var datos = await Task.Run(() => SaveFiles.CargarDatosLocal(path)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        RecordAssert.Equal(new DatosAGuardar(), datos);
+        Assert.Equal([new LogEntry(LogLevel.Warning, GameUndecodable)], log.Entries);
+    }
+
     [Theory]
     [MemberData(nameof(BadContents))]
     public void A_damaged_progress_file_gives_a_warning_and_a_new_record_and_stays_on_disk(string damage, byte[] contents)

@@ -1,0 +1,89 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Unicode;
+
+namespace TwinFrames.IO;
+
+/// <summary>
+/// Reading the game's own files (levels, pictures, settings, language files) with a bound on the work:
+/// only regular files are opened, since a named pipe or a device in their place would block or never
+/// end, and a file larger than its purpose needs is refused before it is read. Shared as source by the
+/// projects that read such files.
+/// </summary>
+#if GAME_FILE_PUBLIC
+public
+#else
+internal
+#endif
+static class GameFile
+{
+    /// <summary>Why the path cannot be read as a file of its own, or null when it is a regular file (or missing).</summary>
+    public static string? NotRegular(string path)
+    {
+        if (OperatingSystem.IsWindows()) return Directory.Exists(path) ? "is a folder, not a file" : null;
+        var info = new Mono.Unix.UnixFileInfo(path);
+        if (!info.Exists) return null;
+        return info.FileType switch
+        {
+            Mono.Unix.FileTypes.RegularFile => null,
+            Mono.Unix.FileTypes.Directory => "is a folder, not a file",
+            Mono.Unix.FileTypes.Fifo => "is a named pipe, not a regular file",
+            Mono.Unix.FileTypes.CharacterDevice or Mono.Unix.FileTypes.BlockDevice => "is a device, not a regular file",
+            Mono.Unix.FileTypes.Socket => "is a socket, not a regular file",
+            _ => "is not a regular file",
+        };
+    }
+
+    /// <summary>
+    /// The whole file, read only when it is a regular file of at most <paramref name="maxBytes"/> bytes.
+    /// Throws <see cref="FileNotFoundException"/> or <see cref="DirectoryNotFoundException"/> when it is missing,
+    /// and an <see cref="IOException"/> naming the reason when it is refused or cannot be read.
+    /// </summary>
+    public static byte[] ReadAllBytes(string path, long maxBytes)
+    {
+        if (NotRegular(path) is { } refusal) throw new IOException($"{path} {refusal}");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+        // The length is not trusted: the file may grow while it is read.
+        var bytes = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while ((read = stream.Read(buffer)) > 0)
+        {
+            if (bytes.Length + read > maxBytes) throw new IOException($"{path} is larger than {Describe(maxBytes)}, more than such a file ever needs");
+            bytes.Write(buffer, 0, read);
+        }
+        return bytes.ToArray();
+    }
+
+    /// <summary>
+    /// The JSON text of a file's bytes: a UTF-8 byte-order mark at the start is skipped, and bytes that are
+    /// not UTF-8 are reported as malformed JSON with their line and byte, as the JSON reader reports its own.
+    /// </summary>
+    public static ReadOnlyMemory<byte> JsonText(byte[] bytes)
+    {
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith(Encoding.UTF8.Preamble)) text = text[Encoding.UTF8.Preamble.Length..];
+        if (Utf8.IsValid(text.Span)) return text;
+        var span = text.Span;
+        var at = 0;
+        while (at < span.Length && System.Text.Rune.DecodeFromUtf8(span[at..], out _, out var consumed) == System.Buffers.OperationStatus.Done) at += consumed;
+        var line = span[..at].Count((byte)'\n');
+        var lineStart = span[..at].LastIndexOf((byte)'\n') + 1;
+        throw new JsonException(
+            $"bytes that are not UTF-8 text at line {line + 1}, byte {at - lineStart + 1}",
+            path: null,
+            lineNumber: line,
+            bytePositionInLine: at - lineStart);
+    }
+
+    /// <summary>A JSON reader's complaint in plain words: too deep a nesting is said as such.</summary>
+    public static string Describe(JsonException e, int maxDepth)
+    {
+        var where = $"line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}";
+        if (e.Message.Contains("maximum configured depth", StringComparison.Ordinal)) return $"nests deeper than {maxDepth} levels ({where})";
+        if (e.Message.StartsWith("bytes that are not UTF-8", StringComparison.Ordinal)) return $"holds {e.Message}";
+        return $"is not valid JSON ({where})";
+    }
+
+    private static string Describe(long bytes) => bytes >= 1024 * 1024 ? $"{bytes / (1024 * 1024)} MB" : $"{bytes / 1024} KB";
+}
