@@ -41,7 +41,11 @@ internal sealed class GameWindow : IDisposable
         return new GameWindow();
     }
 
-    public static void ToggleFullScreen() => ToggleBorderlessWindowed();
+    /// <summary>Switches between the window and full screen when the wanted state differs from the window's.</summary>
+    public static void FollowFullScreen(bool wanted)
+    {
+        if (IsWindowState(ConfigFlags.BorderlessWindowMode) != wanted) ToggleBorderlessWindowed();
+    }
 
     public void Dispose()
     {

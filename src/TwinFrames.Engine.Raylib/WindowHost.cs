@@ -94,8 +94,9 @@ public static class WindowHost
             if (input.FullScreenRequested)
             {
                 input.FullScreenRequested = false;
-                GameWindow.ToggleFullScreen();
+                world.Application.FullScreen = !world.Application.FullScreen;
             }
+            GameWindow.FollowFullScreen(world.Application.FullScreen);
             if (WindowShouldClose()) world.Application.Quit();
             if (world.Application.QuitRequested) break;
             if (script is not null && !script.BeforeFrame(world, input, screenshots)) break;

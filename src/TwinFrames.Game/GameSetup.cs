@@ -37,6 +37,7 @@ public static class GameSetup
         if (!commands.Contains("tap-diff")) GameScriptCommands.AddTo(commands);
         Menu.MenuScriptCommands.AddTo(commands);
         Menu.BootScriptCommands.AddTo(commands);
+        Menu.SettingsScriptCommands.AddTo(commands);
         Ads.AdScriptCommands.AddTo(commands);
 
         if (!world.Resources.HasProvider(FlagSprites)) world.Resources.Register(FlagSprites, () => GameArt.For(world).Flags);
@@ -44,6 +45,8 @@ public static class GameSetup
         world.Scenes.Register(SceneNames.SplashIndex, SceneNames.Splash, SplashScene.Build);
         world.Scenes.Register(SceneNames.MainMenuIndex, SceneNames.MainMenu, MainMenuScene.Build);
         world.Scenes.Register(SceneNames.GameIndex, SceneNames.Game, GameScene.Build);
+
+        Opciones.Aplicar(world);
 
         // Made before the first scene, so that it starts (and loads the player data) before anything reads it.
         _ = GlobalDataManager.Instance;

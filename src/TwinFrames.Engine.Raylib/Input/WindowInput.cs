@@ -136,6 +136,12 @@ internal sealed class WindowInput : IInputSource, IInputSink
                 KeyboardKey.Escape or KeyboardKey.Back => Key.Escape,
                 KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
                 KeyboardKey.Space => Key.Space,
+                KeyboardKey.Tab => Key.Tab,
+                KeyboardKey.Up => Key.Up,
+                KeyboardKey.Down => Key.Down,
+                KeyboardKey.Left => Key.Left,
+                KeyboardKey.Right => Key.Right,
+                KeyboardKey.LeftShift or KeyboardKey.RightShift => Key.Shift,
                 KeyboardKey.F11 => Key.F11,
                 _ => Key.None,
             };

@@ -137,7 +137,9 @@ public sealed class FrameScript : IFrameScript
     }
 
     private static string Expected(ScriptCommand command) =>
-        command.MinimumArguments == command.MaximumArguments
+        command.TakesRest
+            ? $"at least {command.MinimumArguments} arguments"
+            : command.MinimumArguments == command.MaximumArguments
             ? command.MaximumArguments == 1 ? "1 argument" : $"{command.MaximumArguments} arguments"
             : $"{command.MinimumArguments} to {command.MaximumArguments} arguments";
 

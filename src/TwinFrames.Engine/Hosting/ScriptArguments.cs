@@ -24,6 +24,9 @@ public sealed class ScriptArguments
 
     public string Text(int index) => _values[index];
 
+    /// <summary>The words from <paramref name="index"/> to the end of the line, joined by single spaces.</summary>
+    public string Rest(int index) => string.Join(' ', _values.Skip(index));
+
     public float Float(int index)
     {
         if (float.TryParse(_values[index], NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value)) return value;

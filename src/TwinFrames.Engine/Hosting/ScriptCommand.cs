@@ -2,7 +2,8 @@ namespace TwinFrames.Engine.Hosting;
 
 /// <summary>
 /// One command a script may use: its name (one to three words, like "tap" or "expect scene"), its arguments as a
-/// usage text ("X Y", "K [PICTURE]": bracketed ones are optional and come last) and how a line becomes an action.
+/// usage text ("X Y", "K [PICTURE]": bracketed ones are optional and come last; a last one ending in "...", like
+/// "NAME TEXT...", takes every remaining word) and how a line becomes an action.
 /// </summary>
 public sealed class ScriptCommand
 {
@@ -23,6 +24,7 @@ public sealed class ScriptCommand
             names.Add(isOptional ? placeholder[1..^1] : placeholder);
         }
         ArgumentNames = names;
+        TakesRest = names.Count > 0 && names[^1].EndsWith("...", StringComparison.Ordinal) && !optional;
     }
 
     public string Name { get; }
@@ -33,7 +35,10 @@ public sealed class ScriptCommand
 
     public int MinimumArguments { get; }
 
-    public int MaximumArguments => ArgumentNames.Count;
+    public int MaximumArguments => TakesRest ? int.MaxValue : ArgumentNames.Count;
+
+    /// <summary>The last argument takes every remaining word of the line (read them with <see cref="ScriptArguments.Rest"/>).</summary>
+    public bool TakesRest { get; }
 
     public string Usage => Arguments.Length == 0 ? Name : $"{Name} {Arguments}";
 

@@ -109,6 +109,12 @@ public sealed class InputSystem
     /// <summary>The key went down this frame.</summary>
     public bool GetKeyDown(Key key) => _keyDown[(int)key] && !_keyHidden[(int)key];
 
+    /// <summary>The key went down this frame, even while an overlay holds the input (for the interface's own keys).</summary>
+    internal bool KeyWentDown(Key key) => _keyDown[(int)key];
+
+    /// <summary>The key is held, even while an overlay holds the input.</summary>
+    internal bool KeyHeld(Key key) => _keyHeld[(int)key];
+
     /// <summary>The key is held.</summary>
     public bool GetKey(Key key) => _keyHeld[(int)key] && !_keyHidden[(int)key];
 

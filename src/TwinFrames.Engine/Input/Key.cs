@@ -11,4 +11,12 @@ public enum Key
     F11,
     Enter,
     Space,
+    Tab,
+    Up,
+    Down,
+    Left,
+    Right,
+
+    /// <summary>Either shift key (Shift+Tab moves the focus backwards).</summary>
+    Shift,
 }

@@ -40,6 +40,23 @@ public sealed class Application
 
     public event Action? Quitting;
 
+    /// <summary>Raised with the new value whenever <see cref="FullScreen"/> changes (the window's own key too).</summary>
+    public event Action<bool>? FullScreenChanged;
+
+    /// <summary>Whether the game fills the screen; a window host follows it from the next frame.</summary>
+    public bool FullScreen
+    {
+        get => _fullScreen;
+        set
+        {
+            if (_fullScreen == value) return;
+            _fullScreen = value;
+            FullScreenChanged?.Invoke(value);
+        }
+    }
+
+    private bool _fullScreen;
+
     public void Quit()
     {
         if (QuitRequested) return;

@@ -10,6 +10,15 @@ public static class Easing
     private const float BackOvershoot = 1.70158f;
     private const float BackInOut = BackOvershoot * 1.525f;
 
+    /// <summary>The calm ease that stands for one that overshoots, springs or bounces; any other ease as it is.</summary>
+    public static Ease Calm(Ease ease) => ease switch
+    {
+        Ease.InBack or Ease.InElastic or Ease.InBounce => Ease.InQuad,
+        Ease.OutBack or Ease.OutElastic or Ease.OutBounce => Ease.OutQuad,
+        Ease.InOutBack or Ease.InOutElastic or Ease.InOutBounce => Ease.InOutQuad,
+        _ => ease,
+    };
+
     public static float Evaluate(Ease ease, float t)
     {
         if (t <= 0f) return 0f;

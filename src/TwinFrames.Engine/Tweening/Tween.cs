@@ -119,7 +119,7 @@ public sealed class Tween
 
         var reverse = LoopType == LoopType.PingPong && (play & 1) == 1;
         var progress = (float)(reverse ? 1 - phase : phase);
-        Apply(Tweening.Easing.Evaluate(Easing, progress));
+        Apply(Tweening.Easing.Evaluate(_system.ReducedMotion ? Tweening.Easing.Calm(Easing) : Easing, progress));
 
         if (!finished) return true;
         IsRunning = false;
@@ -143,7 +143,7 @@ public sealed class Tween
                 break;
             case TweenKind.PunchScale:
                 // _to holds the kick; the spring is 0 at both ends, so the scale comes back to exactly where it started.
-                transform.LocalScale = _from + _to * Tweening.Easing.Punch(s);
+                transform.LocalScale = _system.ReducedMotion ? _from : _from + _to * Tweening.Easing.Punch(s);
                 break;
         }
     }

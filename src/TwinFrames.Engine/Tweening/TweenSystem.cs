@@ -19,6 +19,12 @@ public sealed class TweenSystem
 
     internal World World { get; }
 
+    /// <summary>
+    /// For players who are bothered by motion: eases that overshoot, spring or bounce run as calm ones and punches
+    /// leave their object still. Every tween lasts exactly as long as without it.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+
     /// <summary>Number of tweens still running.</summary>
     public int RunningCount
     {

@@ -61,6 +61,7 @@ public sealed class CanvasSystem
     {
         Layout();
         foreach (var canvas in _ordered) DrawTree(canvas.Transform, canvas, frame.Interface);
+        _world.Events.Focus.Draw(frame.Interface);
     }
 
     private static void LayoutTree(Transform transform, Canvas canvas)

@@ -22,7 +22,14 @@ public sealed class EventSystem
     private readonly World _world;
     private readonly List<PointerRecord> _pointers = [];
 
-    internal EventSystem(World world) => _world = world;
+    internal EventSystem(World world)
+    {
+        _world = world;
+        Focus = new KeyboardFocus(world);
+    }
+
+    /// <summary>The keyboard's focus among the buttons (Tab, arrows, Enter and Space).</summary>
+    public KeyboardFocus Focus { get; }
 
     /// <summary>The topmost element under a point of the virtual screen that takes pointer events, or null.</summary>
     public GameObject? RaycastTop(System.Numerics.Vector2 point) => _world.Canvases.Raycast(point);
@@ -49,7 +56,18 @@ public sealed class EventSystem
                     break;
             }
         }
+        Focus.Process(this);
     }
+
+    /// <summary>Clicks an object from the keyboard: its click handlers run as for a click of the mouse at <paramref name="position"/>.</summary>
+    internal void ClickFromKeyboard(GameObject target, System.Numerics.Vector2 position)
+    {
+        var data = new PointerEventData(KeyboardPointer) { Position = position, PressPosition = position, Target = target, PressTarget = target };
+        Deliver<IPointerClickHandler>(target, data, static (h, d) => h.OnPointerClick(d));
+    }
+
+    /// <summary>The pointer id of clicks made with Enter or Space.</summary>
+    public const int KeyboardPointer = -1;
 
     private void Press(in InputEvent e)
     {

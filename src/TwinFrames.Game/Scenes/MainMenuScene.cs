@@ -87,7 +87,7 @@ public static class MainMenuScene
         menu.ManoTutorial = hand.GameObject;
 
         // ---- Panels over everything ----
-        menu.MenuSettings = SettingsPanel(root);
+        menu.MenuSettings = SettingsPanel.Build(root);
         menu.MenuQuit = QuitPanel(root, menu);
 
         menu.levelList = LevelList.IsLoaded ? LevelList.Current : null;
@@ -121,24 +121,6 @@ public static class MainMenuScene
         Localized(Label(panel.Transform, "Texto", "", new Vector2(350, 76), new Vector2(620, 100), 28), "Menu.EndGame.Text");
         panel.GameObject.SetActive(false);
         return panel.GameObject;
-    }
-
-    // The settings panel proper comes with its own screen; until then this one opens and closes.
-    private static GameObject SettingsPanel(Transform parent)
-    {
-        var art = GameArt.Current;
-        var root = Fill(parent, nameof(MainMenuManager.MenuSettings));
-        Backdrop(root.Transform, "Shade");
-        var panel = Panel(root.Transform, "Panel", new Vector2(640, 360), new Vector2(560, 380));
-        Localized(Label(panel.Transform, "Titulo", "", new Vector2(280, 320), new Vector2(440, 64), 40, bold: true), "Menu.Settings");
-        var close = Button(panel.Transform, "CloseSettings", new Vector2(520, 340), new Vector2(56, 56), ButtonColor.Red, null, art.Close, null);
-        close.OnClick.AddListener(() =>
-        {
-            SoundManager.Instance.PlayBoton();
-            root.SetActive(false);
-        });
-        root.SetActive(false);
-        return root;
     }
 
     private static GameObject QuitPanel(Transform parent, MainMenuManager menu)

@@ -148,4 +148,11 @@ public static class UiKit
         }
         return button;
     }
+
+    /// <summary>Shows the localized text of <paramref name="key"/> on the label, following every change of language.</summary>
+    public static UILabel Localize(UILabel label, string key, bool upperCase = false)
+    {
+        label.GameObject.AddComponent(new Localization.LocalizedRichTextUI { localizedKey = key, UpperCase = upperCase });
+        return label;
+    }
 }

@@ -116,7 +116,11 @@ public sealed class ConfettiBurst : Component
         _alive = _pieces.Length;
     }
 
-    protected override void OnEnable() => Burst();
+    protected override void OnEnable()
+    {
+        // A player who asked for reduced motion gets the win without the flying pieces.
+        if (!World.Tweens.ReducedMotion) Burst();
+    }
 
     protected override void OnDisable()
     {

@@ -96,6 +96,8 @@ public sealed class MainMenuManager : Component
     {
         if (ManoTutorial is null) return;
         ManoTutorial.SetActive(true);
+        // The hand points without bobbing for a player who asked for reduced motion.
+        if (World.Tweens.ReducedMotion) return;
         World.Tweens.MoveBy(ManoTutorial, new Vector3(0, HAND_TRAVEL, 0), HAND_LEG_SECONDS).Loop(LoopType.PingPong).Ease(Ease.Linear);
     }
 
