@@ -99,9 +99,11 @@ public sealed class KeyboardFocus
             if (candidate == current) continue;
             var offset = Centre(candidate) - from;
             var along = Vector2.Dot(offset, direction);
-            if (along <= 1f) continue;
+            var across = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
+            // Only what lies that way counts, not a neighbour in the same row a few pixels higher.
+            if (along <= 1f || along < across / 2) continue;
             // Straight ahead beats a little closer but off to the side.
-            var score = along + 2.5f * MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
+            var score = along + 2.5f * across;
             if (score < bestScore)
             {
                 bestScore = score;

@@ -36,7 +36,7 @@ public static class SettingsPanel
         Backdrop(root.Transform, "Shade");
         var settings = root.AddComponent<SettingsMenu>();
         var panel = Panel(root.Transform, "Panel", new Vector2(640, 360), new Vector2(620, 620));
-        Localize(Label(panel.Transform, "Titulo", "", new Vector2(310, 566), new Vector2(440, 60), 40, bold: true), "Menu.Settings");
+        Localize(Label(panel.Transform, "TituloAjustes", "", new Vector2(310, 566), new Vector2(440, 60), 40, bold: true), "Menu.Settings");
         Button(panel.Transform, nameof(SettingsMenu.CloseSettings), new Vector2(572, 574), new Vector2(56, 56), ButtonColor.Red, null, art.Close, settings.CloseSettings);
 
         settings.BotonMusica = IconSwitch(panel.Transform, "BotonMusica", 480, "Settings.Music", art.MusicOn, art.MusicOff, settings.ToggleMusica);
@@ -91,7 +91,7 @@ public static class SettingsPanel
         Backdrop(root.Transform, "Shade");
         var picker = root.AddComponent<UIIdioma>();
         var panel = Panel(root.Transform, "Panel", new Vector2(640, 360), new Vector2(880, 560));
-        Localize(Label(panel.Transform, "Titulo", "", new Vector2(440, 510), new Vector2(600, 60), 38, bold: true), "Settings.Language");
+        Localize(Label(panel.Transform, "TituloIdioma", "", new Vector2(440, 510), new Vector2(600, 60), 38, bold: true), "Settings.Language");
         Button(panel.Transform, nameof(UIIdioma.CloseSettingsIdioma), new Vector2(832, 514), new Vector2(56, 56), ButtonColor.Red, null, art.Close, picker.CloseSettingsIdioma);
 
         var rows = Group(panel.Transform, "PanelContenedor", new Vector2(440, 242), new Vector2(840, 440));
