@@ -54,7 +54,7 @@ public class FrameScriptTests
             "line 3: unknown command 'jump'",
             "line 4: wait: SECONDS must be a number, got 'soon'",
             "line 5: frames: N must not be negative, got '-1'",
-            "line 6: key: unknown key 'banana' (known: escape, plus, minus, f11, enter, space, back)",
+            "line 6: key: unknown key 'banana' (known: escape, plus, minus, f11, enter, space, tab, up, down, left, right, shift, back)",
             "line 7: shot: FILE must name a .png file, got 'out.jpg'",
             "line 9: 'expect scene NAME' takes 1 argument, got 0",
             "line 10: unknown command 'expect'",
