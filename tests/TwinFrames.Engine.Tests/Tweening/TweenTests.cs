@@ -225,6 +225,23 @@ public class TweenTests
         }
     }
 
+    [Fact]
+    public void Every_curve_runs_on_through_one_half_and_the_halves_of_the_in_out_curves_meet_at_one_half()
+    {
+        // The steepest curve (elastic in-out) climbs about 15 per unit there, so 0.0001 either side moves it by less than 0.002.
+        const float step = 0.0001f;
+        foreach (var ease in Enum.GetValues<Ease>())
+        {
+            float before = Easing.Evaluate(ease, 0.5f - step), after = Easing.Evaluate(ease, 0.5f + step);
+            Assert.True(MathF.Abs(after - before) < 0.005f, $"{ease} jumps at one half: {before} just before, {after} just after");
+            if (ease.ToString().StartsWith("InOut", StringComparison.Ordinal))
+            {
+                Assert.Equal(0.5f, before, 2);
+                Assert.Equal(0.5f, after, 2);
+            }
+        }
+    }
+
     [Theory]
     [InlineData(Ease.Linear, 0.25f, 0.25f)]
     [InlineData(Ease.InQuad, 0.5f, 0.25f)]

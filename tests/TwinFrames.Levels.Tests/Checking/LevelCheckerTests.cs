@@ -73,6 +73,35 @@ public class LevelCheckerTests
         Assert.Empty(Check(lighter));
     }
 
+    [Theory]
+    [InlineData(32, 0.25, 0.30, false)]
+    [InlineData(42, 0.30, 0.35, true)]
+    public void A_change_whose_lightness_share_is_just_under_the_threshold_is_unfair_and_just_over_it_fair(int lightHeight, double shareFrom, double shareTo, bool fair)
+    {
+        // Beside each other inside one marker: a patch that turns green at the same lightness, and a strip that turns dark.
+        // Both together stay under the 0.15% that would make the change fair by its lightness alone.
+        var hue = new RectNode(700, 560, 80, 60) { Id = "hue", Fill = TestLevels.Red };
+        var light = new RectNode(800, 560, 56, lightHeight) { Id = "light", Fill = TestLevels.Red };
+        var scene = new VectorScene(new SceneColor(235, 235, 235), [new GroupNode([hue, light]) { Id = "middle" }]);
+        var edits = new SceneEdit[]
+        {
+            new RecolorEdit("hue") { Fill = new SolidPaint(TestLevels.SameLightnessGreen(TestLevels.Red)) },
+            new RecolorEdit("light") { Fill = new SolidPaint(DarkBlue) },
+        };
+        var level = new LevelDefinition(new VectorPictures(scene, edits), [new LevelMarker(DesignSpace.ToLocal(new Vector2(790, 590)), 0, Vector2.One, new CircleCollider(1.6f))]);
+
+        var measured = LevelChecker.Measure(level, TwinFrames.Levels.Painting.LevelPainter.Paint(level, FairnessRules.CheckWidth, FairnessRules.CheckHeight));
+        double share = (double)measured.LightInside[0] / measured.ChangedInside[0];
+        Assert.InRange(share, shareFrom, shareTo);
+        Assert.True(measured.LightInside[0] < FairnessRules.MinChangeFraction * measured.Area, "the dark strip alone is too small to count");
+
+        var problems = Check(level);
+        if (fair)
+            Assert.Empty(problems);
+        else
+            Assert.StartsWith("level 2 (level.json), marker 1: the difference is in colour alone", Assert.Single(problems));
+    }
+
     [Fact]
     public void A_shape_that_moves_passes_even_in_colours_of_equal_lightness()
     {

@@ -214,6 +214,28 @@ public class AdsControlTests
     }
 
     [Fact]
+    public void The_180_seconds_are_game_time_so_a_long_video_watched_while_time_stands_still_does_not_count()
+    {
+        using var setup = new Setup(new AdsSettings { LoadSeconds = 0.02 });
+        setup.Loaded(enmRewardedAdsType.Replay);
+        setup.Loaded(enmRewardedAdsType.Hint);
+        Assert.Equal(2, setup.Network.LoadsRequested);
+
+        setup.Show(enmRewardedAdsType.Hint, null, null);
+        Assert.Equal(0, setup.Host.World.Time.TimeScale);
+        setup.Host.RunFor(200, step: 0.25);
+        setup.Host.Build(() =>
+        {
+            setup.Ads.LoadRewarded(enmRewardedAdsType.Replay, false);
+            return setup.Ads;
+        });
+
+        Assert.True(setup.Host.World.Time.UnscaledTime > 180, "the video was open for more than 180 seconds of real time");
+        Assert.Equal(2, setup.Network.LoadsRequested);
+        Assert.True(setup.Ads.IsRewardLoaded(enmRewardedAdsType.Replay));
+    }
+
+    [Fact]
     public void A_failing_show_puts_time_and_sound_back_raises_OnFailAd_and_calls_no_callback()
     {
         using var setup = new Setup(new AdsSettings { LoadSeconds = 0.02, ShowFails = true });
