@@ -13,12 +13,12 @@ internal static class EngineScriptCommands
     {
         commands.Add("wait", "SECONDS", args =>
         {
-            var seconds = args.NonNegativeFloat(0);
+            var seconds = args.FloatWithin(0, 0, ScriptLimits.MaxWaitSeconds);
             return context => Wait(context, seconds);
         });
         commands.Add("frames", "N", args =>
         {
-            var count = args.NonNegativeInt(0);
+            var count = args.IntWithin(0, 0, ScriptLimits.MaxFrames);
             return _ => Frames(count);
         });
         commands.Add("down", "X Y", args => Pointer(args, InputEventKind.PointerDown));
@@ -26,14 +26,14 @@ internal static class EngineScriptCommands
         commands.Add("up", "X Y", args => Pointer(args, InputEventKind.PointerUp));
         commands.Add("tap", "X Y", args =>
         {
-            var point = ScriptContext.FromScript(args.Float(0), args.Float(1));
+            var point = ScriptContext.FromScript(Coordinate(args, 0), Coordinate(args, 1));
             return context => context.Tap(point);
         });
         commands.Add("wheel", "NOTCHES X Y", args =>
         {
-            var notches = args.Float(0);
+            var notches = args.FloatWithin(0, -ScriptLimits.MaxWheelNotches, ScriptLimits.MaxWheelNotches);
             if (notches == 0) throw args.Error("NOTCHES must not be 0");
-            var point = ScriptContext.FromScript(args.Float(1), args.Float(2));
+            var point = ScriptContext.FromScript(Coordinate(args, 1), Coordinate(args, 2));
             return context => Wheel(context, notches, point);
         });
         commands.Add("key", "NAME", args =>
@@ -68,6 +68,8 @@ internal static class EngineScriptCommands
         });
     }
 
+    private static float Coordinate(ScriptArguments args, int index) => args.FloatWithin(index, -ScriptLimits.MaxCoordinate, ScriptLimits.MaxCoordinate);
+
     private static IEnumerable Wait(ScriptContext context, float seconds)
     {
         // Real time, so that a wait means the same with the game paused (time scale 0) as without.
@@ -82,7 +84,7 @@ internal static class EngineScriptCommands
 
     private static ScriptAction Pointer(ScriptArguments args, InputEventKind kind)
     {
-        var point = ScriptContext.FromScript(args.Float(0), args.Float(1));
+        var point = ScriptContext.FromScript(Coordinate(args, 0), Coordinate(args, 1));
         return context => PointerOnce(context, new InputEvent(kind, point));
     }
 

@@ -51,6 +51,24 @@ public sealed class ScriptArguments
         return value >= 0 ? value : throw Error($"{NameOf(index)} must not be negative, got '{_values[index]}'");
     }
 
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>, so that no line can make a run last for ever.</summary>
+    public float FloatWithin(int index, float min, float max)
+    {
+        var value = Float(index);
+        return value >= min && value <= max
+            ? value
+            : throw Error($"{NameOf(index)} must be from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, got '{_values[index]}'");
+    }
+
+    /// <inheritdoc cref="FloatWithin"/>
+    public int IntWithin(int index, int min, int max)
+    {
+        var value = Int(index);
+        return value >= min && value <= max
+            ? value
+            : throw Error($"{NameOf(index)} must be from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, got '{_values[index]}'");
+    }
+
     /// <summary>An error about this line, for the parse to report ("tap: X must be a number, got 'a'").</summary>
     public ScriptSyntaxException Error(string message) => new($"{Command.Name}: {message}");
 

@@ -44,6 +44,10 @@ public class FrameScriptTests
             quit now
             wheel 0 100 100
             tap 10.5 20
+            wheel 2147483647 100 100
+            wait 1e9
+            frames 2147483647
+            tap 1e30 5
             """;
 
         var error = Assert.Throws<ScriptParseException>(() => FrameScript.Parse(text));
@@ -53,13 +57,17 @@ public class FrameScriptTests
             "line 2: 'tap X Y' takes 2 arguments, got 1",
             "line 3: unknown command 'jump'",
             "line 4: wait: SECONDS must be a number, got 'soon'",
-            "line 5: frames: N must not be negative, got '-1'",
+            "line 5: frames: N must be from 0 to 216000, got '-1'",
             "line 6: key: unknown key 'banana' (known: escape, plus, minus, f11, enter, space, tab, up, down, left, right, shift, back)",
             "line 7: shot: FILE must name a .png file, got 'out.jpg'",
             "line 9: 'expect scene NAME' takes 1 argument, got 0",
             "line 10: unknown command 'expect'",
             "line 11: 'quit' takes 0 arguments, got 1",
             "line 12: wheel: NOTCHES must not be 0",
+            "line 14: wheel: NOTCHES must be from -100 to 100, got '2147483647'",
+            "line 15: wait: SECONDS must be from 0 to 3600, got '1e9'",
+            "line 16: frames: N must be from 0 to 216000, got '2147483647'",
+            "line 17: tap: X must be from -100000 to 100000, got '1e30'",
         ], error.Errors);
     }
 

@@ -34,14 +34,14 @@ public static class GameScriptCommands
         commands.Add("wheel-on", "PICTURE NOTCHES", args =>
         {
             var picture = Picture(args, 0);
-            var notches = args.Float(1);
+            var notches = args.FloatWithin(1, -ScriptLimits.MaxWheelNotches, ScriptLimits.MaxWheelNotches);
             if (notches == 0) throw args.Error("NOTCHES must not be 0");
             return context => Wheel(context, PictureCentre(context, picture), notches);
         });
         commands.Add("drag-on", "PICTURE DX DY", args =>
         {
             var picture = Picture(args, 0);
-            var delta = new Vector2(args.Float(1), -args.Float(2));
+            var delta = new Vector2(args.FloatWithin(1, -ScriptLimits.MaxDragPixels, ScriptLimits.MaxDragPixels), -args.FloatWithin(2, -ScriptLimits.MaxDragPixels, ScriptLimits.MaxDragPixels));
             return context => Drag(context, PictureCentre(context, picture), delta);
         });
         commands.AddCheck("expect state", "NAME", args =>
