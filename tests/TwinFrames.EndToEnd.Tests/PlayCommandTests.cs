@@ -148,6 +148,21 @@ public sealed class PlayCommandTests : IDisposable
         Assert.DoesNotContain("starting", stdout);
     }
 
+    [Fact]
+    public void A_catalogue_that_cannot_be_read_fails_levels_check_with_exit_code_2_on_standard_error()
+    {
+        var levels = Path.Combine(_folder, "levels");
+        Directory.CreateDirectory(levels);
+        File.WriteAllText(Path.Combine(levels, "catalogue.json"), """{"format": 1, "levels": [""");
+
+        var (code, stdout, stderr) = Twinframes("levels", "check", levels);
+
+        Assert.Equal(2, code);
+        Assert.Contains("catalogue.json: is not valid JSON (line 1", stderr);
+        Assert.Contains("the catalogue cannot be loaded", stderr);
+        Assert.Empty(stdout);
+    }
+
     private string Write(string name, string text)
     {
         var path = Path.Combine(_folder, name);

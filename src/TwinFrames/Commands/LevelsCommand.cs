@@ -99,10 +99,11 @@ internal static class LevelsCommand
         var loaded = CatalogueFile.Load(directory);
         if (loaded.Catalogue is not { } catalogue)
         {
+            // A catalogue that cannot be read is a failure of the run (2, as the game and render report it), not an unfair level (1).
             foreach (var problem in loaded.Problems)
-                Console.WriteLine(problem);
-            Console.WriteLine($"{Path.GetFullPath(directory)}: the catalogue cannot be loaded: {loaded.Problems.Count} problem(s)");
-            return 1;
+                Console.Error.WriteLine(problem);
+            Console.Error.WriteLine($"{Path.GetFullPath(directory)}: the catalogue cannot be loaded: {loaded.Problems.Count} problem(s)");
+            return 2;
         }
         var reports = new List<LevelReport>();
         foreach (var level in catalogue.Levels)
