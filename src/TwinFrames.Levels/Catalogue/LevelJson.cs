@@ -11,6 +11,12 @@ internal static class LevelJson
 {
     public const int FormatVersion = 1;
 
+    /// <summary>
+    /// The most differences a level may have (the game's own have at most 7): a player could not find more,
+    /// and the checker's work grows with the markers times the pixels.
+    /// </summary>
+    public const int MaxMarkers = 32;
+
     /// <summary>More nodes than this in one scene is a broken or hostile file, not a picture.</summary>
     public const int MaxNodes = 20_000;
 
@@ -31,7 +37,7 @@ internal static class LevelJson
         var look = o.Object("markerLook", false) is { } lookReader ? ReadLook(lookReader) : null;
         LevelPictures? pictures = o.Object("pictures", true) is { } p ? ReadPictures(p) : null;
         var markers = new List<LevelMarker>();
-        foreach (var (element, path) in o.Array("markers", true, 1, "marker"))
+        foreach (var (element, path) in o.Array("markers", true, 1, "marker", MaxMarkers))
         {
             if (JsonObjectReader.Open(element, path, problems) is { } m && ReadMarker(m) is { } marker)
                 markers.Add(marker);

@@ -30,6 +30,8 @@ public static class DetectedLevelWriter
         if (changed > MaxChangedFraction)
             throw new InvalidDataException(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"the images differ over {changed * 100:0}% of the picture: they do not show the same scene"));
+        if (found.Count > LevelJson.MaxMarkers)
+            throw new InvalidDataException($"the images differ in {found.Count} places; a level holds at most {LevelJson.MaxMarkers} differences");
         levelPath = Path.GetFullPath(levelPath);
         string directory = Path.GetDirectoryName(levelPath)!;
         Directory.CreateDirectory(directory);

@@ -69,7 +69,8 @@ internal sealed class JsonObjectReader
     public JsonObjectReader? Object(string name, bool required) =>
         Get(name, required) is { } v ? Open(v, PathOf(name), Problems) : null;
 
-    public IEnumerable<(JsonElement Element, string Path)> Array(string name, bool required, int minCount = 0, string? what = null)
+    /// <param name="maxCount">More items than this are one problem, and none of them is read.</param>
+    public IEnumerable<(JsonElement Element, string Path)> Array(string name, bool required, int minCount = 0, string? what = null, int maxCount = int.MaxValue)
     {
         if (Get(name, required) is not { } v)
             return [];
@@ -81,6 +82,11 @@ internal sealed class JsonObjectReader
         int count = v.GetArrayLength();
         if (count < minCount)
             Problems.Add(PathOf(name), minCount == 1 ? $"must hold at least one {what ?? "item"}" : $"must hold at least {minCount} {what ?? "items"}");
+        if (count > maxCount)
+        {
+            Problems.Add(PathOf(name), $"must hold at most {maxCount} {what ?? "item"}s, not {count}");
+            return [];
+        }
         return v.EnumerateArray().Select((e, i) => (e, JsonProblems.Index(PathOf(name), i))).ToArray();
     }
 

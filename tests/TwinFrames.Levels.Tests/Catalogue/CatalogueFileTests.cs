@@ -94,6 +94,18 @@ public class CatalogueFileTests
     }
 
     [Fact]
+    public void A_level_with_more_markers_than_any_player_could_find_is_refused_unread()
+    {
+        using var folder = new TempFolder();
+        folder.File("catalogue.json", Catalogue("many.json"));
+        const string marker = "{\"position\": [-6, 4], \"collider\": {\"type\": \"circle\", \"radius\": 1.5}}";
+        var many = string.Join(", ", Enumerable.Repeat(marker, 100_000));
+        folder.File("many.json", GoodLevel.Replace("\"markers\": [" + marker + "]", "\"markers\": [" + many + "]"));
+
+        Assert.Equal(["many.json: markers: must hold at most 32 markers, not 100000"], ProblemsOf(folder));
+    }
+
+    [Fact]
     public async Task Bytes_that_are_not_text_deep_nesting_and_special_files_are_reported_by_name_and_a_byte_order_mark_is_fine()
     {
         using var folder = new TempFolder();
