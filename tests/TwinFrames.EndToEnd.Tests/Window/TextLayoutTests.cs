@@ -23,11 +23,11 @@ public sealed class TextLayoutTests
     [Fact]
     public void Without_wrapping_only_newlines_break_and_alignment_is_per_line()
     {
-        var layout = Lay([new TextRun("aaaa bbbb cc\nd", false, null)], size: 10, box: new RectF(100, 200, 50, 100), TextAlignment.MiddleRight, wrap: false);
+        var layout = Lay([new TextRun("aaaa bbbb cc\nd", false, null)], size: 10, box: new RectF(100, 200, 70, 100), TextAlignment.MiddleRight, wrap: false);
 
         Assert.Equal(2, layout.LineCount);
-        Assert.Equal(150 - 60, Glyph(layout, 'a').X);
-        Assert.Equal(150 - 5, Glyph(layout, 'd').X);
+        Assert.Equal(170 - 60, Glyph(layout, 'a').X);
+        Assert.Equal(170 - 5, Glyph(layout, 'd').X);
         // Two lines of 12 pixels centred in 100, each glyph centred in its line.
         Assert.Equal(200 + (100 - 24) / 2f + 1, Glyph(layout, 'a').Y);
     }
@@ -48,6 +48,41 @@ public sealed class TextLayoutTests
         Assert.Equal(gold with { A = 0.25f }, b.Color);
         Assert.Equal((20f, 10f), (c.Size, c.X));
         Assert.Equal(a.Y + 0.8f * 10, c.Y + 0.8f * 20);
+    }
+
+    [Fact]
+    public void Chinese_and_japanese_break_between_characters_but_never_before_a_closing_mark()
+    {
+        var layout = Lay([new TextRun("日本語のテキスト。", false, null)], size: 10, box: new RectF(0, 0, 20, 100), TextAlignment.TopLeft, wrap: true);
+
+        // Four characters a line; the full stop may not begin the third, so it takes the character before it along.
+        Assert.Equal(3, layout.LineCount);
+        Assert.Equal(0, Glyph(layout, 'テ').X);
+        Assert.Equal((0f, Glyph(layout, 'ト').Y), (Glyph(layout, 'ト').X, Glyph(layout, '。').Y));
+        Assert.Equal(10, layout.Size);
+    }
+
+    [Theory]
+    [InlineData("aaaa bbbb", 30, 100, false, 1)]
+    [InlineData("aa bb cc dd", 25, 20, true, 2)]
+    public void Text_too_large_for_its_box_shrinks_until_it_fits(string text, float width, float height, bool wrap, int lines)
+    {
+        var layout = Lay([new TextRun(text, false, null)], size: 10, box: new RectF(0, 0, width, height), TextAlignment.TopLeft, wrap);
+
+        Assert.InRange(layout.Size, 10 * TextLayout.MinScale, 9.5f);
+        Assert.Equal(lines, layout.LineCount);
+        Assert.All(layout.Glyphs.Where(g => g.Codepoint != ' '), g => Assert.InRange(g.X + g.Advance, 0, width));
+        Assert.InRange(layout.Glyphs[^1].Y + layout.Size, 0, height + 1);
+    }
+
+    [Fact]
+    public void A_word_too_long_even_at_the_smallest_size_breaks_between_letters()
+    {
+        var layout = Lay([new TextRun("Einstellungen", false, null)], size: 10, box: new RectF(0, 0, 30, 100), TextAlignment.TopLeft, wrap: true);
+
+        Assert.Equal(10 * TextLayout.MinScale, layout.Size);
+        Assert.Equal(2, layout.LineCount);
+        Assert.All(layout.Glyphs, g => Assert.InRange(g.X + g.Advance, 0, 30.01f));
     }
 
     private static TextLayout Lay(TextRun[] runs, float size, RectF box, TextAlignment alignment, bool wrap, Color? colour = null)
