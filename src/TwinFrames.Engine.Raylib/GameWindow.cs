@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using TwinFrames.Engine.Raylib.Platform;
 using static Raylib_cs.Raylib;
@@ -34,6 +35,7 @@ internal sealed class GameWindow : IDisposable
             problem = "twinframes: the window could not be opened (no usable OpenGL 3.3 display). " + settings.NoWindowAdvice;
             return null;
         }
+        SetIcons(settings.Icons);
         // Escape is the game's back key, never a way out.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 180);
@@ -45,6 +47,34 @@ internal sealed class GameWindow : IDisposable
     public static void FollowFullScreen(bool wanted)
     {
         if (IsWindowState(ConfigFlags.BorderlessWindowMode) != wanted) ToggleBorderlessWindowed();
+    }
+
+    private static unsafe void SetIcons(IReadOnlyList<WindowIcon> icons)
+    {
+        if (icons.Count == 0) return;
+        var handles = icons.Select(i => GCHandle.Alloc(i.Rgba, GCHandleType.Pinned)).ToArray();
+        try
+        {
+            var images = stackalloc Image[icons.Count];
+            for (var i = 0; i < icons.Count; i++)
+            {
+                if (icons[i].Rgba.Length != icons[i].Width * icons[i].Height * 4) throw new ArgumentException($"icon {i} is not {icons[i].Width}x{icons[i].Height} RGBA pixels");
+                images[i] = new Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = icons[i].Width,
+                    Height = icons[i].Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            // The window system copies the pixels before this returns.
+            SetWindowIcons(images, icons.Count);
+        }
+        finally
+        {
+            foreach (var handle in handles) handle.Free();
+        }
     }
 
     public void Dispose()

@@ -17,6 +17,9 @@ public sealed record WindowSettings
     /// <summary>Opens the window hidden (it still draws and can be captured).</summary>
     public bool Hidden { get; init; }
 
+    /// <summary>The window's icon at a few sizes; the desktop picks the one it needs. None keeps the system's.</summary>
+    public IReadOnlyList<WindowIcon> Icons { get; init; } = [];
+
     /// <summary>What the player is told to do instead when no window can be opened.</summary>
     public string NoWindowAdvice { get; init; } =
         "Run without a window with --headless, or give it a virtual display with xvfb-run: xvfb-run -a twinframes ...";

@@ -4,6 +4,7 @@ using TwinFrames.Engine.Hosting;
 using TwinFrames.Engine.Platform;
 using TwinFrames.Engine.Raylib;
 using TwinFrames.Game;
+using TwinFrames.Game.Art;
 
 namespace TwinFrames.Commands;
 
@@ -101,8 +102,12 @@ internal static class PlayCommand
         else if (world.Scenes.IsRegistered(0)) world.Scenes.LoadSceneNow(0);
         Log.Info($"TwinFrames starting{(options.Headless ? " headless" : "")}; data in {dataDirectory}");
         IFrameScript? run = options.FrameLimit is { } frames ? new FrameLimit(script, frames) : script;
-        return options.Headless ? HeadlessHost.Run(world, run) : WindowHost.Run(world, run);
+        return options.Headless ? HeadlessHost.Run(world, run) : WindowHost.Run(world, run, WindowSettings.Default with { Icons = WindowIcons() });
     }
+
+    /// <summary>The game's icon at the sizes a window asks for, painted afresh (a few milliseconds).</summary>
+    internal static IReadOnlyList<WindowIcon> WindowIcons() =>
+        [.. GameIcon.WindowSizes.Select(size => new WindowIcon(size, size, GameIcon.Rgba(size)))];
 
     internal sealed record PlayOptions
     {

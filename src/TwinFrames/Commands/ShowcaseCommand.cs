@@ -71,6 +71,6 @@ internal static class ShowcaseCommand
         }
         world.MakeCurrent();
         world.Scenes.LoadSceneNow(0);
-        return WindowHost.Run(world, script, ShowcaseWindow);
+        return WindowHost.Run(world, script, ShowcaseWindow with { Icons = PlayCommand.WindowIcons() });
     }
 }

@@ -34,6 +34,14 @@ internal static class LogoPainter
         return art.ToSprite("logo", GameArt.PixelsPerUnit, bleed: false);
     }
 
+    /// <summary>The two frames alone, filling a square of <paramref name="side"/>: the game's icon.</summary>
+    internal static void IconFrames(SKCanvas canvas, float side)
+    {
+        // The tilted frames with their shadows span about 156 x 112 around (84, 70) in the mark's units.
+        var scale = side * 0.9f / 156f;
+        Frames(canvas, side / 2 - 86 * scale, side / 2 - 71 * scale, scale);
+    }
+
     private static void Frames(SKCanvas canvas, float x, float y, float scale)
     {
         canvas.Save();
