@@ -15,6 +15,26 @@ public sealed class GameWindowTests
         ?? throw new InvalidOperationException("The shipped catalogue does not load.");
 
     [SkippableFact]
+    public void The_window_carries_the_game_s_icon_at_several_sizes()
+    {
+        WindowRun.RequireTools("xprop");
+        using var run = WindowRun.Game("""
+            wait-for scene MainMenu
+            shot menu.png
+            wait 30
+            quit
+            """, ultimoNivel: 1);
+        run.WaitForFile("menu.png");
+
+        var icon = run.OnDisplay("xprop", "-id", run.WindowId(), "_NET_WM_ICON");
+
+        foreach (var size in TwinFrames.Game.Art.GameIcon.WindowSizes)
+            Assert.Contains($"Icon ({size} x {size})", icon);
+        run.Close();
+        Assert.Equal(0, run.WaitForExit());
+    }
+
+    [SkippableFact]
     public void A_level_is_won_with_real_clicks_on_both_pictures()
     {
         WindowRun.RequireTools();

@@ -90,10 +90,13 @@ public sealed class WindowRun : IDisposable
     }
 
     /// <summary>Runs xdotool on the game's display; a command line such as "mousemove 640 360".</summary>
-    public string XDoTool(params string[] arguments)
+    public string XDoTool(params string[] arguments) => OnDisplay("xdotool", arguments);
+
+    /// <summary>Runs an X tool (xdotool, xprop) on the game's display and returns what it printed.</summary>
+    public string OnDisplay(string program, params string[] arguments)
     {
         ReadDisplay();
-        using var tool = ChildProcess.Start("xdotool", arguments, environment: new Dictionary<string, string?>
+        using var tool = ChildProcess.Start(program, arguments, environment: new Dictionary<string, string?>
         {
             ["DISPLAY"] = _display,
             ["XAUTHORITY"] = string.IsNullOrEmpty(_authority) ? null : _authority,
