@@ -1,5 +1,6 @@
 using TwinFrames.Engine;
 using TwinFrames.Engine.Rendering;
+using TwinFrames.Game.Game;
 
 namespace TwinFrames.Game.Extras;
 
@@ -24,6 +25,7 @@ public static class Opciones
     {
         world.Application.FullScreen = world.Prefs.GetInt(KeyPantallaCompleta) == 1;
         world.Tweens.ReducedMotion = world.Prefs.GetInt(KeyMovimientoReducido) == 1;
+        AplicarContorno(world, world.Prefs.GetInt(KeyContornoDaltonico) == 1);
         world.Application.FullScreenChanged += on => Guardar(world, KeyPantallaCompleta, on);
     }
 
@@ -36,7 +38,11 @@ public static class Opciones
     public static bool ContornoDaltonico
     {
         get => World.Prefs.GetInt(KeyContornoDaltonico) == 1;
-        set => Guardar(World, KeyContornoDaltonico, value);
+        set
+        {
+            Guardar(World, KeyContornoDaltonico, value);
+            AplicarContorno(World, value);
+        }
     }
 
     /// <summary>No confetti and no bouncing; tweens that would overshoot or shake ease calmly. How long things take stays the same.</summary>
@@ -50,8 +56,8 @@ public static class Opciones
         }
     }
 
-    /// <summary>The colour to draw a found or hint outline in: the level's own, or the colour-blind-friendly one.</summary>
-    public static Color ColorContorno(Color authored) => World.Current is { } world && world.Prefs.GetInt(KeyContornoDaltonico) == 1 ? ContornoAccesible : authored;
+    // Found outlines take the accessible blue; hints keep their warm yellow, which stays apart from it for every kind of colour blindness.
+    private static void AplicarContorno(World world, bool daltonico) => OutlineColors.Of(world).Found = daltonico ? ContornoAccesible : null;
 
     private static void Guardar(World world, string key, bool value)
     {

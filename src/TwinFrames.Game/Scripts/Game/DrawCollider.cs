@@ -4,7 +4,6 @@ using TwinFrames.Engine.Objects;
 using TwinFrames.Engine.Physics2D;
 using TwinFrames.Engine.Rendering;
 using TwinFrames.Engine.Routines;
-using TwinFrames.Game.Extras;
 
 namespace TwinFrames.Game.Game;
 
@@ -21,14 +20,11 @@ public sealed class DrawCollider : Component
 
     public LineRenderer? lineRenderer;
 
-    private Color? _colorNivel;
-
     public void DrawOk()
     {
         lineRenderer = GetComponent<LineRenderer>();
         if (lineRenderer is null) return;
         lineRenderer.Enabled = true;
-        ColorContorno(lineRenderer);
         switch (GetComponent<Collider2D>())
         {
             case CircleCollider2D circle:
@@ -45,7 +41,6 @@ public sealed class DrawCollider : Component
         lineRenderer = GetComponent<LineRenderer>();
         if (lineRenderer is null) return;
         lineRenderer.Enabled = true;
-        ColorContorno(lineRenderer);
         switch (GetComponent<Collider2D>())
         {
             case CircleCollider2D circle:
@@ -129,12 +124,5 @@ public sealed class DrawCollider : Component
             draw(Math.Clamp(t, 0, 1));
             yield return Wait.EndOfFrame;
         }
-    }
-
-    // The level's colour, or the colour-blind-friendly one when the player chose it.
-    private void ColorContorno(LineRenderer line)
-    {
-        _colorNivel ??= line.Color;
-        line.Color = Opciones.ColorContorno(_colorNivel.Value);
     }
 }

@@ -19,6 +19,9 @@ public sealed class OutlineColors
         set => Shared.Value = value;
     }
 
+    /// <summary>The colours of a world that may not be running yet.</summary>
+    public static OutlineColors Of(World world) => Shared.Get(world);
+
     /// <summary>A found difference; null keeps the colour the level catalogue gives its markers.</summary>
     public Color? Found { get; set; }
 

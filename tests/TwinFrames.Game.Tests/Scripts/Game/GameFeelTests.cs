@@ -1,3 +1,4 @@
+using TwinFrames.Game.Extras;
 using TwinFrames.Game.Game;
 using TwinFrames.Game.Menu;
 
@@ -66,6 +67,20 @@ public class GameFeelTests
         Assert.Equal(found, line.Color);
         Assert.True(line.Round);
         Assert.True(line.EdgeWidth > 0);
+    }
+
+    [Fact]
+    public void With_colour_blind_outlines_a_found_difference_turns_blue_and_a_hint_stays_warm()
+    {
+        using var level = new LevelTestHost(3, coins: 25);
+        level.Host.World.Prefs.SetInt(Opciones.KeyContornoDaltonico, 1);
+        Opciones.Aplicar(level.Host.World);
+        var gm = level.Controller;
+        var line = gm.points[0].GetComponent<Engine.Rendering.LineRenderer>()!;
+        level.Run("press HintButton");
+        Assert.Equal(OutlineColors.Current.Hint, line.Color);
+        level.Run("tap-diff 1");
+        Assert.Equal(Opciones.ContornoAccesible, line.Color);
     }
 
     public enum Moment

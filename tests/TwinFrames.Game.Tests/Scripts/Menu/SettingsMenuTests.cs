@@ -147,7 +147,7 @@ public sealed class SettingsMenuTests
         var world = main.Host.World;
         Assert.True(world.Application.FullScreen);
         Assert.True(world.Tweens.ReducedMotion);
-        Assert.Equal(Opciones.ContornoAccesible, Opciones.ColorContorno(Engine.Rendering.Color.White));
+        Assert.Equal(Opciones.ContornoAccesible, TwinFrames.Game.Game.OutlineColors.Of(world).Found);
         Assert.Equal(1, world.Prefs.GetInt(Opciones.KeyPantallaCompleta));
         Assert.Equal(1, world.Prefs.GetInt(Opciones.KeyContornoDaltonico));
         Assert.Equal(1, world.Prefs.GetInt(Opciones.KeyMovimientoReducido));
