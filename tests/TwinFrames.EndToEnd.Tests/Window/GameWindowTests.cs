@@ -42,6 +42,9 @@ public sealed class GameWindowTests
             wait-for scene MainMenu
             frames 20
             shot menu.png
+            wait-for scene Game
+            frames 20
+            shot level.png
             wait 14
             expect level 2
             expect open WinLevelMenu
@@ -49,12 +52,13 @@ public sealed class GameWindowTests
             """, ultimoNivel: 1);
         run.WaitForFile("menu.png");
         Click(run, MainMenuScene.StartButtonCentre);
-        Thread.Sleep(1500);
+        run.WaitForFile("level.png");
 
         var markers = Catalogue.Levels[1].Markers;
         for (var i = 0; i < markers.Count; i++)
         {
             Click(run, OnPicture(Centre(markers[i]), i % 2 == 0 ? GameScene.Picture1Centre : GameScene.Picture2Centre));
+            // Some frames between finds, as a player leaves them.
             Thread.Sleep(350);
         }
 
@@ -105,6 +109,27 @@ public sealed class GameWindowTests
         Click(run, OnPicture(Centre(markers[2]), GameScene.Picture1Centre));
 
         Assert.True(run.WaitForExit() == 0, run.Output);
+    }
+
+    [SkippableFact]
+    public void Escape_is_the_back_key_it_opens_the_quit_panel_in_the_main_menu_and_the_window_stays_open()
+    {
+        WindowRun.RequireTools();
+        using var run = WindowRun.Game("""
+            wait-for scene MainMenu
+            frames 20
+            expect closed MenuQuit
+            shot menu.png
+            wait-for open MenuQuit
+            shot end.png
+            quit
+            """, ultimoNivel: 1);
+        run.WaitForFile("menu.png");
+
+        run.XDoTool("key", "Escape");
+
+        Assert.True(run.WaitForExit() == 0, run.Output);
+        Assert.True(File.Exists(run.PathOf("end.png")), $"the window stayed open until the script's end. Output:\n{run.Output}");
     }
 
     private static Vector2 Centre(LevelMarker marker) => marker.Collider is BoxCollider box ? Vector2.Transform(box.Offset, marker.ToPicture) : marker.Position;

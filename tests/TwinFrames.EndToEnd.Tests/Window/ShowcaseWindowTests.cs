@@ -116,19 +116,6 @@ public sealed class ShowcaseWindowTests
     }
 
     [SkippableFact]
-    public void Escape_is_the_back_key_and_does_not_close_the_window()
-    {
-        WindowRun.RequireTools();
-        using var run = WindowRun.Showcase("wait 1\nshot ready.png\nwait 2\nshot end.png\nquit\n");
-        run.WaitForFile("ready.png");
-
-        run.XDoTool("key", "Escape");
-
-        Assert.Equal(0, run.WaitForExit());
-        Assert.True(File.Exists(run.PathOf("end.png")), $"the window stayed open until the script's end. Output:\n{run.Output}");
-    }
-
-    [SkippableFact]
     public void The_close_button_quits_the_game()
     {
         WindowRun.RequireTools();

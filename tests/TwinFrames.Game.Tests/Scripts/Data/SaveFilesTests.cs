@@ -101,34 +101,47 @@ public class SaveFilesTests
     }
 
     [Fact]
-    public void Damaged_files_of_any_kind_always_load_to_a_record()
+    public void Damaged_files_load_to_what_they_still_hold_or_to_the_defaults_with_the_line_that_says_so()
     {
         using var folder = new TempFolder();
-        using var log = LogCapture.Begin();
-        var settings = folder.File(SaveFiles.SettingsFile);
-        var game = folder.File(SaveFiles.GameDataFile);
         var goodConfig = SaveFileCodec.Encode(new DatosConfig { idioma = "es", musica = false });
         var goodGame = SaveFileCodec.Encode(new DatosAGuardar { coins = 40, ultimoNivel = 9 });
+        int readable = 0, damaged = 0;
 
+        // Samples run on several threads at once: each gets files and a log of its own.
         void LoadBoth(byte[] configBytes, byte[] gameBytes)
         {
-            File.WriteAllBytes(settings, configBytes);
-            File.WriteAllBytes(game, gameBytes);
-            Assert.NotNull(SaveFiles.CargarDatosConfig(settings));
-            Assert.NotNull(SaveFiles.CargarDatosLocal(game));
+            var sample = folder.File("/" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(sample);
+            File.WriteAllBytes(sample + SaveFiles.SettingsFile, configBytes);
+            File.WriteAllBytes(sample + SaveFiles.GameDataFile, gameBytes);
+            using var log = LogCapture.Begin();
+
+            var config = SaveFiles.CargarDatosConfig(sample + SaveFiles.SettingsFile);
+            var configRead = SaveFileCodec.TryDecodeDatosConfig(configBytes, out var configHeld);
+            RecordAssert.Equal(configRead ? configHeld! : new DatosConfig(), config);
+
+            var game = SaveFiles.CargarDatosLocal(sample + SaveFiles.GameDataFile);
+            var gameRead = SaveFileCodec.TryDecodeDatosAGuardar(gameBytes, out var gameHeld);
+            RecordAssert.Equal(gameRead ? gameHeld! : new DatosAGuardar(), game);
+            var lines = new List<LogEntry>();
+            if (!configRead) lines.Add(new LogEntry(LogLevel.Error, ConfigUndecodable));
+            if (!gameRead) lines.Add(new LogEntry(LogLevel.Warning, GameUndecodable));
+            Assert.Equal(lines, log.Entries);
+            Interlocked.Add(ref readable, (configRead ? 1 : 0) + (gameRead ? 1 : 0));
+            Interlocked.Add(ref damaged, (configRead ? 0 : 1) + (gameRead ? 0 : 1));
         }
 
         Gen.Byte.Array[0, 600].Sample(bytes => LoadBoth(bytes, bytes), iter: 200);
         Gen.Select(Gen.Int[0, goodConfig.Length * 8 - 1].Array[1, 4], Gen.Int[0, goodGame.Length * 8 - 1].Array[1, 4]).Sample((configBits, gameBits) =>
             LoadBoth(Flip(goodConfig, configBits), Flip(goodGame, gameBits)), iter: 300);
+        // Flips in the values leave a readable record, flips in the structure do not: both must have been tried.
+        Assert.True(readable > 50 && damaged > 50, $"{readable} files read and {damaged} damaged");
 
-        using var cut = LogCapture.Begin();
         for (var length = 0; length < goodGame.Length; length++)
         {
             LoadBoth(goodConfig[..Math.Min(length, goodConfig.Length - 1)], goodGame[..length]);
         }
-        Assert.Equal(goodGame.Length, cut.Messages(LogLevel.Warning).Count(m => m == GameUndecodable));
-        Assert.Equal(goodGame.Length, cut.Messages(LogLevel.Error).Count(m => m == ConfigUndecodable));
     }
 
     [Fact]
