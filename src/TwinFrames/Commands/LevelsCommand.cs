@@ -198,7 +198,7 @@ internal static class LevelsCommand
         if (read.Level is not { } level)
         {
             foreach (var problem in read.Problems)
-                Console.Error.WriteLine(problem);
+                Console.Error.WriteLine($"twinframes: {problem}");
             return 2;
         }
         PicturePair pair;

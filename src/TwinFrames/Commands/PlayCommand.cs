@@ -26,7 +26,7 @@ internal static class PlayCommand
         var dataDirectory = CommandOptions.DataDirectory();
         var levels = CommandOptions.Path("--levels", "DIR", "Play the catalogue in this folder [default: the game's own levels]");
         var frames = CommandOptions.WholeNumber("--frames", "N", 1, MaxFrames, "Stop after N frames");
-        var seconds = CommandOptions.PositiveNumber("--seconds", "S", MaxSeconds, "Stop after S seconds of the game's time (60 frames a second)");
+        var seconds = CommandOptions.PositiveNumber("--seconds", "S", MaxSeconds, "Stop after S seconds of game time, 60 frames each");
         command.AddAll(headless, script, dataDirectory, levels, frames, seconds);
         CommandOptions.OneOf(command, frames, seconds);
         command.SetAction(result => Run(new PlayOptions

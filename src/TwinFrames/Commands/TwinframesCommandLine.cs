@@ -47,7 +47,7 @@ internal static class TwinframesCommandLine
 
     public static RootCommand Build()
     {
-        var root = new RootCommand("TwinFrames: find the differences between two pictures. With no command it plays the game (as \"play\" does).")
+        var root = new RootCommand("TwinFrames: find the differences between two pictures. With no command it plays the game (as \"play\" does); \"twinframes COMMAND --help\" explains each command.")
         {
             HelpName = Name,
         };
