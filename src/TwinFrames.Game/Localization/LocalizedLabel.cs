@@ -33,7 +33,7 @@ public abstract class LocalizedLabel<TLabel> : Component where TLabel : class
     private void OnChangeLanguage(LocalizationService service)
     {
         var text = service.GetText(localizedKey);
-        if (UpperCase) text = text.ToUpperInvariant();
+        if (UpperCase) text = service.CurrentLanguage is { } language ? language.ToUpper(text) : text.ToUpperInvariant();
         if (textObject is not null) SetText(textObject, text);
     }
 

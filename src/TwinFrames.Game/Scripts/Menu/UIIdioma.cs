@@ -37,7 +37,7 @@ public sealed class UIIdioma : Component
         Idiomas = [];
         foreach (var language in World.Localization.AvailableLanguages)
         {
-            Idiomas.Add(new Idioma(language.Code, language.NativeName.ToUpperInvariant()));
+            Idiomas.Add(new Idioma(language.Code, language.ToUpper(language.NativeName)));
         }
         GenerarMenu();
     }

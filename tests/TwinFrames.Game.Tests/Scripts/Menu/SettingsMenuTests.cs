@@ -120,7 +120,7 @@ public sealed class SettingsMenuTests
         {
             var root = main.Menu.MenuQuit!.Transform.Parent!;
             var a = UiKit.Label(root, "Upper", "laid out", new(100, 100), new(200, 40), 20);
-            a.GameObject.AddComponent(new LocalizedText { localizedKey = "Settings.Music", UpperCase = true });
+            a.GameObject.AddComponent(new LocalizedText { localizedKey = "Settings.Effects", UpperCase = true });
             var b = UiKit.Label(root, "Unset", "laid out", new(100, 200), new(200, 40), 20);
             b.GameObject.AddComponent<LocalizedRichTextUI>();
             return (a, b);
@@ -132,9 +132,12 @@ public sealed class SettingsMenuTests
         foreach (var language in service.AvailableLanguages)
         {
             service.SwitchLanguage(language.Code);
-            Assert.Equal(service.GetText("Settings.Music").ToUpperInvariant(), upper.Text);
+            Assert.Equal(language.ToUpper(service.GetText("Settings.Effects")), upper.Text);
             Assert.NotEqual("", upper.Text);
         }
+        // Capitals by the language's own rules: a Turkish i keeps its dot.
+        service.SwitchLanguage("tr");
+        Assert.Equal("SES EFEKTLERİ", upper.Text);
     }
 
     [Fact]
