@@ -23,7 +23,7 @@ public static class SettingsPanel
     public const string OutlineRow = "ContornoDaltonico";
     public const string ReducedMotionRow = "MovimientoReducido";
 
-    private static readonly Color SwitchOff = new(0.6f, 0.6f, 0.62f);
+    private static readonly Vector2 SwitchSize = new(150, 64);
     private static readonly Color Gold = Color.Hex("#f2b632");
 
     private const float RowLeft = 48;
@@ -42,7 +42,8 @@ public static class SettingsPanel
         settings.BotonMusica = IconSwitch(panel.Transform, "BotonMusica", 480, "Settings.Music", art.MusicOn, art.MusicOff, settings.ToggleMusica);
         settings.BotonSonido = IconSwitch(panel.Transform, "BotonSonido", 400, "Settings.Effects", art.SoundOn, art.SoundOff, settings.ToggleSonido);
         RowCaption(panel.Transform, "Idioma", 320, "Settings.Language");
-        Button(panel.Transform, nameof(SettingsMenu.ShowIdioma), new Vector2(ControlX, 320), new Vector2(150, 64), ButtonColor.Blue, null, art.Flag, settings.ShowIdioma);
+        var language = Button(panel.Transform, nameof(SettingsMenu.ShowIdioma), new Vector2(ControlX, 320), SwitchSize, ButtonColor.Blue, null, art.Flag, settings.ShowIdioma);
+        settings.BanderaIdioma = language.Transform.Children.Select(c => c.GameObject.GetComponent<Image>()).FirstOrDefault(i => i is not null);
 
         settings.BotonPantallaCompleta = TextSwitch(panel.Transform, FullScreenRow, 240, "Settings.FullScreen", settings.TogglePantallaCompleta);
         settings.BotonContorno = TextSwitch(panel.Transform, OutlineRow, 160, "Settings.ColorBlind", settings.ToggleContornoDaltonico);
@@ -60,25 +61,41 @@ public static class SettingsPanel
     private static ToggleButton IconSwitch(Transform panel, string name, float y, string key, Sprite on, Sprite off, Action<bool> onClick)
     {
         RowCaption(panel, name, y, key);
-        var button = Button(panel, name, new Vector2(ControlX, y), new Vector2(150, 64), ButtonColor.Green, null, null, null);
+        var (button, imageOn, imageOff) = SwitchFaces(panel, name, y);
         var size = new Vector2(44, 44);
-        var imageOn = Icon(button.Transform, "On", on, new Vector2(75, 32), size);
-        var imageOff = Icon(button.Transform, "Off", off, new Vector2(75, 32), size);
-        return Switch(button.GameObject, imageOn.GameObject, imageOff.GameObject, onClick);
+        Icon(imageOn.Transform, "Icon", on, SwitchSize / 2, size);
+        Icon(imageOff.Transform, "Icon", off, SwitchSize / 2, size);
+        return Switch(button, imageOn, imageOff, onClick);
     }
 
     private static ToggleButton TextSwitch(Transform panel, string name, float y, string key, Action<bool> onClick)
     {
         RowCaption(panel, name, y, key);
-        var button = Button(panel, name, new Vector2(ControlX, y), new Vector2(150, 64), ButtonColor.Green, null, null, null);
-        var on = Localize(Label(button.Transform, "On", "", new Vector2(75, 32), new Vector2(134, 56), 28, Color.White, bold: true), "Settings.On");
-        var off = Localize(Label(button.Transform, "Off", "", new Vector2(75, 32), new Vector2(134, 56), 28, Color.White, bold: true), "Settings.Off");
-        return Switch(button.GameObject, on.GameObject, off.GameObject, onClick);
+        var (button, imageOn, imageOff) = SwitchFaces(panel, name, y);
+        Localize(Label(imageOn.Transform, "Texto", "", SwitchSize / 2, SwitchSize - new Vector2(16, 8), 28, Color.White, bold: true), "Settings.On");
+        Localize(Label(imageOff.Transform, "Texto", "", SwitchSize / 2, SwitchSize - new Vector2(16, 8), 28, Color.White, bold: true), "Settings.Off");
+        return Switch(button, imageOn, imageOff, onClick);
+    }
+
+    // A switch is a clear button with two faces: green while on, grey while off.
+    private static (GameObject Button, GameObject On, GameObject Off) SwitchFaces(Transform panel, string name, float y)
+    {
+        var art = GameArt.Current;
+        var root = Group(panel, name, new Vector2(ControlX, y), SwitchSize);
+        var hit = root.AddComponent<Image>();
+        hit.Sprite = art.White;
+        hit.Color = Color.Clear;
+        root.AddComponent<Button>();
+        var on = Group(root.Transform, "On", SwitchSize / 2, SwitchSize);
+        on.AddComponent<Image>().Sprite = art.Button(SwitchSize.X, SwitchSize.Y, ButtonColor.Green);
+        var off = Group(root.Transform, "Off", SwitchSize / 2, SwitchSize);
+        off.AddComponent<Image>().Sprite = art.Button(SwitchSize.X, SwitchSize.Y, ButtonColor.Grey);
+        return (root, on, off);
     }
 
     private static ToggleButton Switch(GameObject button, GameObject imageOn, GameObject imageOff, Action<bool> onClick)
     {
-        var toggle = new ToggleButton { ImagenOn = imageOn, ImagenOff = imageOff, ChangeColor = true, ColorOn = Color.White, ColorOff = SwitchOff };
+        var toggle = new ToggleButton { ImagenOn = imageOn, ImagenOff = imageOff };
         toggle.onClick.AddListener(onClick);
         button.AddComponent(toggle);
         return toggle;

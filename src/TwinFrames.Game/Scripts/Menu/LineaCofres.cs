@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using TwinFrames.Engine.Localization;
 using TwinFrames.Engine.Objects;
 using TwinFrames.Engine.Rendering;
 using TwinFrames.Engine.Routines;
@@ -25,9 +26,27 @@ public sealed class LineaCofres : Component
     public int nivelCofre1;
     public int nivelCofre2;
 
+    [NotCopied]
+    private LocalizationService? _idioma;
+
     protected override void Start()
     {
         if (World.Scenes.ActiveScene.Name != SceneNames.Game) SetNivel(GlobalDataManager.Instance.UltimoNivel);
+        // A language picked while the track is on screen relabels its chests at once.
+        _idioma = World.Localization;
+        _idioma.LanguageChanged += OnChangeLanguage;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_idioma is not null && World.HasLocalization) _idioma.LanguageChanged -= OnChangeLanguage;
+    }
+
+    private void OnChangeLanguage(LocalizationService service)
+    {
+        var lvl = service.GetText("Game.Lvl");
+        if (TextNivelCofre1 is not null && nivelCofre1 > 0) TextNivelCofre1.Text = lvl + " " + nivelCofre1.ToString(CultureInfo.InvariantCulture);
+        if (TextNivelCofre2 is not null && nivelCofre2 > 0) TextNivelCofre2.Text = lvl + " " + nivelCofre2.ToString(CultureInfo.InvariantCulture);
     }
 
     public void SetNivel(int nivel)

@@ -1,4 +1,7 @@
+using TwinFrames.Engine.Localization;
 using TwinFrames.Engine.Objects;
+using TwinFrames.Engine.Rendering;
+using TwinFrames.Engine.UI;
 using TwinFrames.Game.Data;
 using TwinFrames.Game.Extras;
 
@@ -15,6 +18,9 @@ public sealed class SettingsMenu : Component
     public ToggleButton? BotonMusica;
     public ToggleButton? BotonSonido;
 
+    /// <summary>The language button's icon: the flag of the current language.</summary>
+    public Image? BanderaIdioma;
+
     // The desktop and accessibility options, kept in the key-value store.
     public ToggleButton? BotonPantallaCompleta;
     public ToggleButton? BotonContorno;
@@ -30,9 +36,19 @@ public sealed class SettingsMenu : Component
         if (BotonMovimiento is not null) BotonMovimiento.Valor = Opciones.MovimientoReducido;
         // The window's own full-screen key changes the option too.
         World.Application.FullScreenChanged += OnFullScreenChanged;
+        _idioma = World.Localization;
+        _idioma.LanguageChanged += OnChangeLanguage;
+        OnChangeLanguage(_idioma);
     }
 
-    protected override void OnDestroy() => World.Application.FullScreenChanged -= OnFullScreenChanged;
+    protected override void OnDestroy()
+    {
+        World.Application.FullScreenChanged -= OnFullScreenChanged;
+        if (_idioma is not null && World.HasLocalization) _idioma.LanguageChanged -= OnChangeLanguage;
+    }
+
+    [NotCopied]
+    private LocalizationService? _idioma;
 
     public void CloseSettings()
     {
@@ -78,6 +94,13 @@ public sealed class SettingsMenu : Component
     {
         SoundManager.Instance.PlayBoton();
         uiIdioma?.GameObject.SetActive(true);
+    }
+
+    private void OnChangeLanguage(LocalizationService service)
+    {
+        if (BanderaIdioma is null || service.CurrentLanguage is not { } language) return;
+        var flag = Array.Find(World.Resources.LoadAll<Sprite>(UIIdioma.FlagsPath), s => s.Name == UIIdioma.FlagPrefix + language.Code);
+        if (flag is not null) BanderaIdioma.Sprite = flag;
     }
 
     private void OnFullScreenChanged(bool on)

@@ -87,6 +87,7 @@ public sealed class SettingsMenuTests
         Assert.Equal(german.GetText("Menu.Settings"), Label(main, "TituloAjustes").Text);
         Assert.Equal(german.GetText("Settings.Music"), Label(main, "TextoBotonMusica").Text);
         Assert.Equal(german.GetText("Game.Level") + " 7", main.Menu.TextoNivel!.Text);
+        Assert.Equal(german.GetText("Game.Lvl") + " 10", main.Menu.LineaCofres!.GetComponent<LineaCofres>()!.TextNivelCofre2!.Text);
         Assert.Equal(["de"], Rows(main).Where(r => r.Selected!.Enabled).Select(r => r.CodigoIdioma));
         Assert.Equal("de", main.Game.SavedSettings().idioma);
 
