@@ -158,6 +158,9 @@ public sealed class SettingsMenuTests
         await main.Data.WhenSavesDone();
         Assert.False(File.Exists(main.Game.SettingsPath));
 
+        Ok(main, $"press {SettingsPanel.OutlineRow}");
+        Assert.Null(TwinFrames.Game.Game.OutlineColors.Of(world).Found);
+
         // The window's own key flips the same option, and the switch follows.
         world.Application.FullScreen = false;
         Ok(main, $"expect toggle {SettingsPanel.FullScreenRow} off");
