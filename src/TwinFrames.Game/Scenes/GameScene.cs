@@ -271,22 +271,29 @@ public static class GameScene
         var tutorial = root.AddComponent<TutorialMenu>();
         var panel = Panel(root.Transform, "FondoTutorial", new Vector2(640, 84), new Vector2(960, 120));
         tutorial.FondoTutorial = panel.GameObject;
-        tutorial.TextoTutorial = Label(panel.Transform, "TextoTutorial", "", new Vector2(480, 60), new Vector2(900, 104), 28);
+        tutorial.TextoTutorial = Label(panel.Transform, "TextoTutorial", "", new Vector2(480, 60), new Vector2(900, 104), 30, bold: true);
 
+        // Each help's caption sits on a dark plate, so it reads over any picture.
         var zoom = Group(root.Transform, "TutorialZoom", Picture1Centre, new Vector2(200, 200));
-        Icon(zoom.Transform, "Hand", art.Hand, new Vector2(100, 90), new Vector2(110, 110));
-        var zoomHint = Label(zoom.Transform, "WheelHint", "", new Vector2(100, 10), new Vector2(260, 40), 22, Light, bold: true);
-        zoomHint.GameObject.AddComponent(new LocalizedRichTextUI { localizedKey = "Tutorial.WheelZooms" });
+        Icon(zoom.Transform, "Hand", art.Hand, new Vector2(100, 100), new Vector2(110, 110));
+        HelpCaption(zoom.Transform, "WheelHint", "Tutorial.WheelZooms");
         zoom.SetActive(false);
         tutorial.TutorialZoom = zoom;
 
         var pan = Group(root.Transform, "TutorialPan", Picture1Centre, new Vector2(200, 200));
         Icon(pan.Transform, "Hand", art.Hand, new Vector2(100, 100), new Vector2(110, 110));
+        HelpCaption(pan.Transform, "DragHint", "Tutorial.DragMoves");
         pan.SetActive(false);
         tutorial.TutorialPan = pan;
 
         root.SetActive(false);
         return tutorial;
+    }
+
+    private static void HelpCaption(Transform parent, string name, string key)
+    {
+        var plate = Panel(parent, name + "Plate", new Vector2(100, 16), new Vector2(320, 48), HudColor);
+        Localized(Label(plate.Transform, name, "", new Vector2(160, 24), new Vector2(300, 40), 24, Light, bold: true), key);
     }
 
     private static GameObject ExitPanel(Transform parent, GameManager gm)
@@ -339,8 +346,10 @@ public static class GameScene
         Backdrop(root.Transform, "Shade", StackedShade);
         var panel = Panel(root.Transform, "Panel", new Vector2(640, 360), new Vector2(640, 420));
         wait.waitIcon = Icon(panel.Transform, "WaitIcon", art.Spinner, new Vector2(320, 270), new Vector2(100, 100)).GameObject;
-        Localized(Label(panel.Transform, "Text", "", new Vector2(320, 170), new Vector2(560, 50), 28), "Ads.Loading");
-        var noVideo = Label(panel.Transform, "NoVideo", "", new Vector2(320, 270), new Vector2(580, 90), 30, bold: true);
+        var loading = Label(panel.Transform, "Text", "", new Vector2(320, 170), new Vector2(560, 50), 28);
+        Localized(loading, "Ads.Loading");
+        wait.loadingText = loading.GameObject;
+        var noVideo = Label(panel.Transform, "NoVideo", "", new Vector2(320, 210), new Vector2(580, 90), 32, bold: true);
         Localized(noVideo, "Ads.NoVideo");
         noVideo.GameObject.SetActive(false);
         wait.noVideoText = noVideo.GameObject;

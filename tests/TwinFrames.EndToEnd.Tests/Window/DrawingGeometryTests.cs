@@ -43,6 +43,44 @@ public sealed class DrawingGeometryTests
         Assert.Contains(triangles, p => Vector2.Distance(p, new Vector2(10, -0.2f)) < 1e-4f);
     }
 
+    [Fact]
+    public void A_round_line_rounds_its_corners_and_caps_and_keeps_the_mitres_of_gentle_turns()
+    {
+        Vector2[] corner = [new(0, 0), new(10, 0), new(10, 10)];
+        var square = new List<Vector2>();
+        LineStrip.Build(corner, false, 2, square, [], []);
+        var round = new List<Vector2>();
+        LineStrip.Build(corner, false, 2, round, [], [], round: true);
+
+        // The square corner reaches the mitre point (11, -1); the round one stops at the line's half width.
+        Assert.Contains(square, p => Vector2.Distance(p, new Vector2(11, -1)) < 1e-4f);
+        Assert.All(round, p => Assert.True(DistanceToPath(p, corner) <= 1 + 1e-4f, $"{p} lies beyond the round stroke"));
+        // The caps are half discs: the stroke reaches a half width beyond both ends.
+        Assert.Contains(round, p => Vector2.Distance(p, new Vector2(-1, 0)) < 1e-4f);
+        Assert.Contains(round, p => Vector2.Distance(p, new Vector2(10, 11)) < 1e-4f);
+
+        // A circle of many points turns gently at each one: no discs, the same triangles as a square line.
+        var circle = Enumerable.Range(0, 100).Select(i => new Vector2(MathF.Cos(i * MathF.Tau / 100), MathF.Sin(i * MathF.Tau / 100)) * 5).ToArray();
+        var plain = new List<Vector2>();
+        LineStrip.Build(circle, true, 0.3f, plain, [], []);
+        var rounded = new List<Vector2>();
+        LineStrip.Build(circle, true, 0.3f, rounded, [], [], round: true);
+        Assert.Equal(plain, rounded);
+    }
+
+    private static float DistanceToPath(Vector2 p, Vector2[] path)
+    {
+        var best = float.MaxValue;
+        for (var i = 0; i + 1 < path.Length; i++)
+        {
+            var a = path[i];
+            var ab = path[i + 1] - a;
+            var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+            best = MathF.Min(best, Vector2.Distance(p, a + ab * t));
+        }
+        return best;
+    }
+
     public static TheoryData<FillMethod, float> Fills() => new()
     {
         { FillMethod.Horizontal, 0.3f },

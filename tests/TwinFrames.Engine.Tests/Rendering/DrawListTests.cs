@@ -162,6 +162,25 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_line_kept_inside_a_rectangle_runs_along_its_border_with_room_for_its_width_and_edge()
+    {
+        using var host = new TestHost();
+        AddCamera(host, new Vector3(0, 0, -10), 10, FullScreen);
+        var line = AddLine(host, "outline", [new(-9, 0, 0), new(0, 7, 0), new(3, 2, 0)]);
+        line.Width = 0.2f;
+        line.EdgeWidth = 0.05f;
+        line.Round = true;
+        line.EdgeColor = Color.Black;
+        line.KeepInside = new RectF(-8, -6, 16, 12);
+
+        host.Step();
+        var item = host.World.Frame.Cameras[0].Items[0];
+        Assert.Equal((true, 0.05f, Color.Black), (item.LineRound, item.LineEdgeWidth, item.LineEdgeColor));
+        Vector2[] expected = [new(-7.85f, 0), new(0, 5.85f), new(3, 2)];
+        for (var i = 0; i < 3; i++) AssertNear(expected[i], host.World.Frame.LinePoints[item.LineStart + i]);
+    }
+
+    [Fact]
     public void A_masked_sprite_gets_the_first_mask_its_camera_sees_with_uv_across_the_mask_quad()
     {
         using var host = new TestHost();

@@ -394,6 +394,7 @@ public sealed class GameManager : Component
         hintMask.Transform.Position = point.Transform.Position;
         hintMask.Transform.Rotation = point.Transform.Rotation;
         hintMask.Transform.LocalScale = new Vector3(scale.X + 1, scale.Y + 1, scale.Z);
+        hintMask.Transform.Position = InsidePicture(point.Transform.Position, new Vector2(scale.X + 1, scale.Y + 1), point.Transform.Rotation);
         if (hintMask.GetComponentInChildren<SpriteMask>(includeInactive: true) is { } mask)
         {
             switch (point.GetComponent<Collider2D>())
@@ -406,6 +407,19 @@ public sealed class GameManager : Component
                     break;
             }
         }
+    }
+
+    // The spotlight is a unit larger than its marker: near the picture's edge it moves inwards by up to half a
+    // unit, so the edge never cuts it and it still covers the whole difference.
+    private static Vector3 InsidePicture(Vector3 centre, Vector2 size, float degrees)
+    {
+        var radians = degrees * MathF.PI / 180;
+        var (sin, cos) = (MathF.Abs(MathF.Sin(radians)), MathF.Abs(MathF.Cos(radians)));
+        var half = new Vector2(cos * size.X + sin * size.Y, sin * size.X + cos * size.Y) / 2;
+        var picture = LevelItem.PictureRect;
+        var x = half.X * 2 < picture.Width ? Math.Clamp(centre.X, picture.X + half.X, picture.XMax - half.X) : centre.X;
+        var y = half.Y * 2 < picture.Height ? Math.Clamp(centre.Y, picture.Y + half.Y, picture.YMax - half.Y) : centre.Y;
+        return new Vector3(x, y, centre.Z);
     }
 
     // ---- First-level tutorial ----

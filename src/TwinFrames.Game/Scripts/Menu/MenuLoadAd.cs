@@ -21,6 +21,7 @@ public sealed class MenuLoadAd : Component
 
     // Shown in place of the wait icon and the cancel button when the wait times out.
     public GameObject? noVideoText;
+    public GameObject? loadingText;
     public GameObject? cancelButton;
     private float _closingIn = -1;
     public Action<bool>? CancelCallback;
@@ -46,6 +47,7 @@ public sealed class MenuLoadAd : Component
         _closingIn = -1;
         noVideoText?.SetActive(false);
         waitIcon?.SetActive(true);
+        loadingText?.SetActive(true);
         cancelButton?.SetActive(true);
         if (waitIcon is not null) World.Tweens.RotateBy(waitIcon, 1f, 2f).Ease(Ease.Linear).Loop(LoopType.Loop);
     }
@@ -80,6 +82,7 @@ public sealed class MenuLoadAd : Component
         }
         // The player is told, for a moment, why nothing came.
         waitIcon?.SetActive(false);
+        loadingText?.SetActive(false);
         cancelButton?.SetActive(false);
         noVideoText.SetActive(true);
         _closingIn = NO_VIDEO_SECONDS;

@@ -62,7 +62,7 @@ public class MenuLoadAdTests
         Assert.True(panel.tiempo >= MenuLoadAd.TIMEOUT);
         // It says why for a moment, in place of the spinner and the cancel button, then closes.
         Assert.True(panel.GameObject.ActiveSelf && panel.noVideoText!.ActiveSelf);
-        Assert.False(panel.waitIcon!.ActiveSelf || panel.cancelButton!.ActiveSelf);
+        Assert.False(panel.waitIcon!.ActiveSelf || panel.loadingText!.ActiveSelf || panel.cancelButton!.ActiveSelf);
         level.Host.RunFor(MenuLoadAd.NO_VIDEO_SECONDS + 0.1);
         Assert.False(panel.GameObject.ActiveSelf);
         level.Host.RunFor(5);

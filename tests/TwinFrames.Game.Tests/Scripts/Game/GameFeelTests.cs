@@ -83,6 +83,25 @@ public class GameFeelTests
         Assert.Equal(Opciones.ContornoAccesible, line.Color);
     }
 
+    [Fact]
+    public void A_spotlight_near_the_picture_edge_moves_inwards_so_the_edge_never_cuts_it()
+    {
+        using var level = new LevelTestHost(3, coins: 25);
+        var gm = level.Controller;
+        // The marker just inside the bottom-right corner.
+        var marker = gm.points[0].Transform;
+        marker.Rotation = 0;
+        var size = marker.LocalScale;
+        marker.Position = new System.Numerics.Vector3(7.95f - size.X / 2, -5.95f + size.Y / 2, 0);
+        level.Run("press HintButton");
+        var mask = gm.hintMask!.Transform;
+        var half = new System.Numerics.Vector2(mask.LocalScale.X, mask.LocalScale.Y) / 2;
+        Assert.Equal(8f - half.X, mask.Position.X, 3);
+        Assert.Equal(-6f + half.Y, mask.Position.Y, 3);
+        // Still over the whole difference: the spotlight is a unit larger than the marker.
+        Assert.True(MathF.Abs(mask.Position.X - marker.Position.X) <= 0.5f && MathF.Abs(mask.Position.Y - marker.Position.Y) <= 0.5f);
+    }
+
     public enum Moment
     {
         Playing,
