@@ -73,6 +73,22 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Contains($"Outside services: local stand-ins on this computer (analytics, crash log, remote configuration, rewarded videos, ad consent, store review, in-app update, loading times), with their defaults (no {Path.Combine(DataDirectory, "services.json")})", log);
     }
 
+    [SkippableFact]
+    public void Headless_with_no_script_runs_until_Ctrl_C_as_its_first_line_says()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Ctrl+C is sent here as the signal SIGINT");
+        using var game = ChildProcess.StartDotnet("TwinFrames.dll", ["--headless", "--data-dir", DataDirectory], _folder);
+        game.WaitForOutput("Running headless with no script: press Ctrl+C to stop it (--frames N or --seconds S stop it by itself).", TimeSpan.FromMinutes(1));
+        game.WaitForOutput("TwinFrames starting headless", TimeSpan.FromMinutes(1));
+        Assert.StartsWith("Running headless with no script", game.Stdout);
+
+        using (var signal = ChildProcess.Start("kill", ["-INT", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            Assert.Equal(0, signal.WaitForExit(TimeSpan.FromSeconds(20)));
+
+        Assert.Equal(130, game.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Contains("Interrupted", game.Stdout);
+    }
+
     [Fact]
     public void The_log_names_the_services_json_the_stand_ins_read()
     {

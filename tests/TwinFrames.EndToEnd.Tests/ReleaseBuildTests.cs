@@ -47,11 +47,27 @@ public sealed class ReleaseBuildTests : IDisposable
 
         Assert.True(code == 0, $"exit code {code}\n{stderr}\n{stdout}");
         Assert.Contains("Outside services: local stand-ins on this computer", stdout);
+
+        // The installer puts the launcher on the PATH and the game in the menu of a user of its own.
+        var home = Path.Combine(_folder, "home");
+        Directory.CreateDirectory(home);
+        var user = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null };
+        Assert.Equal(0, Run("sh", user, TimeSpan.FromMinutes(1), Path.Combine(release, "install.sh")).Code);
+        Assert.Equal("1.0.0", Run(Path.Combine(home, ".local", "bin", "twinframes"), user, TimeSpan.FromMinutes(1), "--version").Stdout.Trim());
+        var entry = File.ReadAllText(Path.Combine(home, ".local", "share", "applications", "twinframes.desktop"));
+        Assert.Contains($"Exec=\"{launcher}\"", entry);
+        Assert.True(File.Exists(Path.Combine(home, ".local", "share", "icons", "hicolor", "48x48", "apps", "twinframes.png")));
+        Assert.Equal(0, Run("sh", user, TimeSpan.FromMinutes(1), Path.Combine(release, "install.sh"), "--remove").Code);
+        Assert.False(File.Exists(Path.Combine(home, ".local", "bin", "twinframes")));
+        Assert.False(File.Exists(Path.Combine(home, ".local", "share", "applications", "twinframes.desktop")));
     }
 
-    private (int Code, string Stdout, string Stderr) Run(string program, TimeSpan timeout, params string[] arguments)
+    private (int Code, string Stdout, string Stderr) Run(string program, TimeSpan timeout, params string[] arguments) =>
+        Run(program, null, timeout, arguments);
+
+    private (int Code, string Stdout, string Stderr) Run(string program, IReadOnlyDictionary<string, string?>? environment, TimeSpan timeout, params string[] arguments)
     {
-        using var child = ChildProcess.Start(program, arguments, _folder);
+        using var child = ChildProcess.Start(program, arguments, _folder, environment);
         var code = child.WaitForExit(timeout);
         return (code, child.Stdout, child.Stderr);
     }
