@@ -69,28 +69,37 @@ public sealed class GameWindowTests
     public void A_new_player_goes_through_the_tutorial_with_the_mouse_and_the_wheel()
     {
         WindowRun.RequireTools();
+        // Each screenshot marks a step of the tutorial the game has reached; the test acts once it is written.
         using var run = WindowRun.Game("""
             wait-for scene Game
+            wait-for open HintBlock
             frames 20
             shot level.png
-            wait 22
+            wait-for open TutorialZoom
+            shot zoom.png
+            wait-for open TutorialPan
+            shot pan.png
+            wait-for open HintBlock
+            # The view eases back to the whole picture before the next difference is clicked.
+            frames 60
+            shot second.png
+            wait 6
             expect level 1
             expect state Terminado
             quit
             """);
         run.WaitForFile("level.png");
-        Thread.Sleep(1500);
 
         var markers = Catalogue.Levels[0].Markers;
         Click(run, OnPicture(Centre(markers[0]), GameScene.Picture1Centre));
-        Thread.Sleep(1600);
+        run.WaitForFile("zoom.png");
 
         // The zoom exercise: two wheel notches over the first picture.
         MouseTo(run, Window(GameScene.Picture1Centre));
         run.XDoTool("click", "4");
         Thread.Sleep(300);
         run.XDoTool("click", "4");
-        Thread.Sleep(800);
+        run.WaitForFile("pan.png");
 
         // The pan exercise: a drag on the second picture. The view then returns to the full picture.
         var from = Window(GameScene.Picture2Centre);
@@ -102,9 +111,10 @@ public sealed class GameWindowTests
             MouseTo(run, (from.X + step * 10, from.Y + step * 4));
         }
         run.XDoTool("mouseup", "1");
-        Thread.Sleep(800);
+        run.WaitForFile("second.png");
 
         Click(run, OnPicture(Centre(markers[1]), GameScene.Picture2Centre));
+        // The next hint comes a second after a find; no panel opens or closes that a script could wait for.
         Thread.Sleep(1600);
         Click(run, OnPicture(Centre(markers[2]), GameScene.Picture1Centre));
 
