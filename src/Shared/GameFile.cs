@@ -76,12 +76,68 @@ static class GameFile
             bytePositionInLine: at - lineStart);
     }
 
+    /// <summary>
+    /// Parses a file's bytes as JSON (see <see cref="JsonText"/>), and makes sure every string and name in it
+    /// is text: an escaped half of a surrogate pair ("\ud800" alone) parses but cannot be read as a string,
+    /// and is reported as malformed JSON with where it is, instead of failing whoever reads it later.
+    /// </summary>
+    public static JsonDocument ParseJson(byte[] bytes, JsonDocumentOptions options = default)
+    {
+        var document = JsonDocument.Parse(JsonText(bytes), options);
+        try
+        {
+            CheckStrings(document.RootElement, "$");
+            return document;
+        }
+        catch
+        {
+            document.Dispose();
+            throw;
+        }
+    }
+
+    private static void CheckStrings(JsonElement element, string path)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = property.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        throw new JsonException($"a name that is not valid text (a lone surrogate escape) in {path}");
+                    }
+                    CheckStrings(property.Value, path + "." + name);
+                }
+                break;
+            case JsonValueKind.Array:
+                var index = 0;
+                foreach (var item in element.EnumerateArray()) CheckStrings(item, $"{path}[{index++}]");
+                break;
+            case JsonValueKind.String:
+                try
+                {
+                    _ = element.GetString();
+                }
+                catch (InvalidOperationException)
+                {
+                    throw new JsonException($"a string that is not valid text (a lone surrogate escape) at {path}");
+                }
+                break;
+        }
+    }
+
     /// <summary>A JSON reader's complaint in plain words: too deep a nesting is said as such.</summary>
     public static string Describe(JsonException e, int maxDepth)
     {
         var where = $"line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}";
         if (e.Message.Contains("maximum configured depth", StringComparison.Ordinal)) return $"nests deeper than {maxDepth} levels ({where})";
-        if (e.Message.StartsWith("bytes that are not UTF-8", StringComparison.Ordinal)) return $"holds {e.Message}";
+        if (e.Message.StartsWith("bytes that are not UTF-8", StringComparison.Ordinal) || e.LineNumber is null) return $"holds {e.Message}";
         return $"is not valid JSON ({where})";
     }
 

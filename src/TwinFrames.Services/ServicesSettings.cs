@@ -48,7 +48,7 @@ public sealed record ServicesSettings
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(GameFile.JsonText(bytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            document = GameFile.ParseJson(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {

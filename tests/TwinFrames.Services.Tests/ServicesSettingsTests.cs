@@ -58,6 +58,7 @@ public class ServicesSettingsTests
 
     [Theory]
     [InlineData("not UTF-8", "bytes that are not UTF-8 text at line 1, byte 22")]
+    [InlineData("a lone surrogate", "a string that is not valid text (a lone surrogate escape) at $.ads.fill")]
     [InlineData("a named pipe", "is a named pipe, not a regular file")]
     [InlineData("far too large", "is larger than 1 MB")]
     public async Task Bytes_that_are_not_text_a_special_file_or_a_huge_one_are_refused_by_name(string kind, string problem)
@@ -71,7 +72,12 @@ public class ServicesSettingsTests
         }
         else
         {
-            File.WriteAllBytes(path, kind == "not UTF-8" ? [.. "{\"ads\": {\"fill\": \"caf"u8, 0xE9, .. "\"}}"u8] : new byte[ServicesSettings.MaxFileBytes + 1]);
+            File.WriteAllBytes(path, kind switch
+            {
+                "not UTF-8" => [.. "{\"ads\": {\"fill\": \"caf"u8, 0xE9, .. "\"}}"u8],
+                "a lone surrogate" => "{\"ads\": {\"fill\": \"\\ud800\"}}"u8.ToArray(),
+                _ => new byte[ServicesSettings.MaxFileBytes + 1],
+            });
         }
         using var log = LogCapture.Begin();
 

@@ -179,7 +179,7 @@ public sealed partial class LocalizationService
         }
         try
         {
-            using var document = JsonDocument.Parse(GameFile.JsonText(GameFile.ReadAllBytes(path, MaxFileBytes)), JsonOptions);
+            using var document = GameFile.ParseJson(GameFile.ReadAllBytes(path, MaxFileBytes), JsonOptions);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file is not a JSON object");
             if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out var versionNumber))
@@ -253,7 +253,7 @@ public sealed partial class LocalizationService
         }
         try
         {
-            using var document = JsonDocument.Parse(GameFile.JsonText(GameFile.ReadAllBytes(path, MaxFileBytes)), JsonOptions);
+            using var document = GameFile.ParseJson(GameFile.ReadAllBytes(path, MaxFileBytes), JsonOptions);
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file is not a JSON object");
             if (!root.TryGetProperty("texts", out var entries) || entries.ValueKind != JsonValueKind.Object)

@@ -115,7 +115,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
     {
         try
         {
-            using var document = JsonDocument.Parse(GameFile.JsonText(bytes));
+            using var document = GameFile.ParseJson(bytes);
             if (document.RootElement.ValueKind != JsonValueKind.Object) return "it does not hold a JSON object";
             foreach (var property in document.RootElement.EnumerateObject())
             {

@@ -93,7 +93,7 @@ public static class LevelFile
                 sink.Add("", $"is larger than {MaxBytes / (1024 * 1024)} MB");
                 return null;
             }
-            return JsonDocument.Parse(GameFile.JsonText(GameFile.ReadAllBytes(path, MaxBytes)), Options);
+            return GameFile.ParseJson(GameFile.ReadAllBytes(path, MaxBytes), Options);
         }
         catch (JsonException e)
         {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using TwinFrames.Engine.Platform;
+using TwinFrames.IO;
 
 namespace TwinFrames.Services.RemoteConfig;
 
@@ -11,6 +12,9 @@ namespace TwinFrames.Services.RemoteConfig;
 /// </summary>
 public sealed class LocalRemoteConfigService : IRemoteConfigService
 {
+    /// <summary>A handful of activated values; a larger file is not ours and is refused unread.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     public const string FileName = "remote-config.json";
 
     private readonly RemoteConfigSettings _settings;
@@ -109,7 +113,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         if (!File.Exists(path)) return active;
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var document = GameFile.ParseJson(GameFile.ReadAllBytes(path, MaxFileBytes));
             if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             foreach (var property in document.RootElement.EnumerateObject())
             {

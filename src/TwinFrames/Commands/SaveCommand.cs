@@ -4,6 +4,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using TwinFrames.Engine.Platform;
 using TwinFrames.Game.Data;
+using TwinFrames.IO;
 
 namespace TwinFrames.Commands;
 
@@ -116,7 +117,7 @@ internal static class SaveCommand
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllBytes(jsonFile));
+            document = GameFile.ParseJson(GameFile.ReadAllBytes(jsonFile, 1024 * 1024));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
