@@ -158,6 +158,7 @@ public static class GameScene
         var tutorial = TutorialOverlay(hud.Transform);
         var abandonar = ExitPanel(hud.Transform, gm);
         var fail = FailPanel(hud.Transform, gm);
+        var errorNivel = LevelNotLoadedPanel(hud.Transform, gm);
 
         // ---- Interface: the level-complete menu and the video wait, above the HUD ----
         var menuCanvas = Canvas("MenuCanvas", 10);
@@ -186,6 +187,7 @@ public static class GameScene
         gm.Coins = coins;
         gm.MenuAbandonar = abandonar;
         gm.MenuFail = fail;
+        gm.MenuErrorNivel = errorNivel;
         gm.ExitButton = exit.GameObject;
         gm.tutorialMenu = tutorial;
         gm.UICanvas = hud.GetComponent<Canvas>();
@@ -304,6 +306,17 @@ public static class GameScene
         Localized(Label(panel.Transform, "Title", "", new Vector2(280, 200), new Vector2(500, 80), 36, bold: true), "Game.ExitQuestion");
         Button(panel.Transform, "SalirCancelar", new Vector2(150, 70), new Vector2(220, 72), ButtonColor.Green, null, null, gm.SalirCancelar, captionKey: "Game.Continue");
         Button(panel.Transform, "SalirAceptar", new Vector2(410, 70), new Vector2(220, 72), ButtonColor.Red, null, null, gm.SalirAceptar, captionKey: "Game.Leave");
+        root.SetActive(false);
+        return root;
+    }
+
+    private static GameObject LevelNotLoadedPanel(Transform parent, GameManager gm)
+    {
+        var root = Fill(parent, "MenuErrorNivel");
+        Backdrop(root.Transform, "Shade");
+        var panel = Panel(root.Transform, "Panel", new Vector2(640, 380), new Vector2(560, 280));
+        Localized(Label(panel.Transform, "Title", "", new Vector2(280, 190), new Vector2(500, 110), 32, bold: true), "Game.LevelNotLoaded");
+        Button(panel.Transform, "ErrorVolver", new Vector2(280, 70), new Vector2(240, 72), ButtonColor.Grey, null, null, gm.ErrorVolver, captionKey: "Game.Home");
         root.SetActive(false);
         return root;
     }

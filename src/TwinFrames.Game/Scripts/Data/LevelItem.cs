@@ -42,6 +42,28 @@ public sealed class LevelItem
     /// <summary>The markers template: one object whose direct children are the markers.</summary>
     public GameObject Points => _points is { IsDestroyed: false } points ? points : _points = BuildPoints();
 
+    /// <summary>
+    /// Paints the pictures if they are not painted yet; false, with the reason, when they cannot be (a
+    /// damaged or lying image file): the level cannot be played, and nothing else is touched.
+    /// </summary>
+    public bool TryPaint(out string? problem)
+    {
+        problem = null;
+        if (_sprites is not null) return true;
+        try
+        {
+            Sprites();
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            problem = e.Message;
+            Engine.Platform.Log.Error($"Level {levelNumber} ({_entry.FileName}): its pictures could not be painted: {e.Message}");
+            lock (_gate) _painting = null;
+            return false;
+        }
+    }
+
     public Sprite Imagen1 => Sprites().First;
 
     public Sprite Imagen2 => Sprites().Second;
@@ -76,16 +98,7 @@ public sealed class LevelItem
     {
         if (_sprites is { } ready) return ready;
         var painting = Prepare();
-        PicturePair pair;
-        try
-        {
-            pair = ((Task<PicturePair>)painting).GetAwaiter().GetResult();
-        }
-        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
-        {
-            Engine.Platform.Log.Error($"Level {levelNumber} ({_entry.FileName}): its pictures could not be painted: {e.Message}");
-            pair = Placeholder(Owner.PictureWidth);
-        }
+        var pair = ((Task<PicturePair>)painting).GetAwaiter().GetResult();
         var sprites = (ToSprite(pair.First, $"level{levelNumber}-1"), ToSprite(pair.Second, $"level{levelNumber}-2"));
         lock (_gate) _sprites = sprites;
         return sprites;
@@ -93,26 +106,6 @@ public sealed class LevelItem
 
     private static Sprite ToSprite(RgbaImage image, string name) =>
         new(name, Texture.FromPixels(name, image.Width, image.Height, image.Pixels), pixelsPerUnit: image.Width / LevelList.PictureUnitsWide);
-
-    // A visibly wrong picture rather than a crash: magenta and black checks.
-    private static PicturePair Placeholder(int width)
-    {
-        var height = width * 3 / 4;
-        var pixels = new byte[width * height * 4];
-        for (var y = 0; y < height; y++)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                var i = (y * width + x) * 4;
-                var on = ((x / 32) + (y / 32)) % 2 == 0;
-                pixels[i] = on ? (byte)255 : (byte)0;
-                pixels[i + 2] = on ? (byte)255 : (byte)0;
-                pixels[i + 3] = 255;
-            }
-        }
-        var image = new RgbaImage(width, height, pixels);
-        return new PicturePair(image, image);
-    }
 
     private static (Vector2 Position, Vector2 Scale) Normalised(LevelMarker marker)
     {

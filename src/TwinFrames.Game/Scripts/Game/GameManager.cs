@@ -51,6 +51,7 @@ public sealed class GameManager : Component
     public CoinCounter? Coins;
     public GameObject? MenuAbandonar;
     public GameObject? MenuFail;
+    public GameObject? MenuErrorNivel;
     public GameObject? ExitButton;
     public TutorialMenu? tutorialMenu;
     public Canvas? UICanvas;
@@ -101,6 +102,11 @@ public sealed class GameManager : Component
         if (LevelData is null || Imagen1 is null || nivel > LevelData.levelList.Length) return;
 
         var entry = LevelData.levelList[nivel - 1];
+        if (!entry.TryPaint(out _))
+        {
+            NivelNoCargado();
+            return;
+        }
         if (Imagen1.GetComponent<SpriteRenderer>() is { } first) first.Sprite = entry.Imagen1;
         if (ImegenDiferencias is not null) ImegenDiferencias.Sprite = entry.Imagen2;
 
@@ -262,6 +268,24 @@ public sealed class GameManager : Component
         if (UICanvas is not null) UICanvas.Enabled = false;
         yield return Wait.EndOfFrame;
         Menu?.ShowMenuWin(Datos.UltimoNivel >= (LevelData?.levelList.Length ?? 0));
+    }
+
+    // ---- A level whose pictures cannot be painted ----
+
+    // Nothing of the player's changes: the panel says so and leads back to the main menu.
+    private void NivelNoCargado()
+    {
+        EstadoJuego = enmEstadoJuego.Pausado;
+        SetImageCameras(false);
+        ExitButton?.SetActive(false);
+        HintButton?.SetActive(false);
+        MenuErrorNivel?.SetActive(true);
+    }
+
+    public void ErrorVolver()
+    {
+        Sound.PlayBoton();
+        GlobalDataManager.LoadScene(SceneNames.MainMenuIndex, false);
     }
 
     // ---- Exit confirmation ----
