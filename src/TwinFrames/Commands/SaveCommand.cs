@@ -117,7 +117,8 @@ internal static class SaveCommand
         JsonDocument document;
         try
         {
-            document = GameFile.ParseJson(GameFile.ReadAllBytes(jsonFile, 1024 * 1024));
+            // Generous: the tool reports a record too long to read back itself.
+            document = GameFile.ParseJson(GameFile.ReadAllBytes(jsonFile, 64 * 1024 * 1024));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
