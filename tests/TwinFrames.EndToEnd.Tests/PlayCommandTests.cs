@@ -143,11 +143,11 @@ public sealed class PlayCommandTests : IDisposable
         Directory.CreateDirectory(levels);
         var shipped = Path.Combine(AppContext.BaseDirectory, "Content", "levels");
         // The shipped second level has five differences; the first one without its last has two.
-        var first = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(shipped, markers == 5 ? "level02.json" : "level01.json")))!;
+        var first = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(shipped, markers == 5 ? "level002.json" : "level001.json")))!;
         var list = first["markers"]!.AsArray();
         while (list.Count > markers) list.RemoveAt(list.Count - 1);
         File.WriteAllText(Path.Combine(levels, "first.json"), first.ToJsonString());
-        File.Copy(Path.Combine(shipped, "level03.json"), Path.Combine(levels, "second.json"));
+        File.Copy(Path.Combine(shipped, "level003.json"), Path.Combine(levels, "second.json"));
         File.WriteAllText(Path.Combine(levels, "catalogue.json"), """
             {"format": 1, "NivelActual": 0, "markerLook": {"lineWidth": 0.080, "color": "#ff3b30"}, "levels": ["first.json", "second.json"]}
             """);

@@ -298,8 +298,9 @@ public static class LevelGenerator
             {
                 if (chosen.Count >= wanted)
                     break;
-                // Two clouds gone in one level is dull; keep each sort of difference to one per level.
-                if (chosen.Contains(m) || chosen.Count(c => c.Candidate.Kind == m.Candidate.Kind) >= kindLimit
+                // Two clouds gone in one level is dull, three people turned round samey: only details and additions may come three times.
+                int sameKind = chosen.Count(c => c.Candidate.Kind == m.Candidate.Kind);
+                if (chosen.Contains(m) || sameKind >= kindLimit || (sameKind >= 2 && m.Candidate.Kind is not (DifferenceKind.Detail or DifferenceKind.Add))
                     || (m.RecolourOnly && chosen.Count(c => c.RecolourOnly) >= FairnessRules.MaxPlainRecolours)
                     || (m.Candidate.Kind == DifferenceKind.Remove && chosen.Count(c => c.Candidate.Kind == DifferenceKind.Remove) >= removals)
                     || chosen.Any(c => c.Candidate.Description == m.Candidate.Description)

@@ -17,6 +17,8 @@ public static class ThemeRegistry
         new ForestTheme(),
         new WinterVillageTheme(),
         new SpaceTheme(),
+        new FairgroundTheme(),
+        new MountainLakeTheme(),
     ];
 
     public static ILevelTheme? Find(string id) => All.FirstOrDefault(t => t.Id == id);

@@ -31,6 +31,19 @@ public class LevelGeneratorTests
             Assert.Equal(File.ReadAllBytes(Path.Combine(a.Path, name)), File.ReadAllBytes(Path.Combine(b.Path, name)));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(100)]
+    public void The_shipped_catalogue_is_what_the_generator_makes_from_its_seed(int levelNumber)
+    {
+        // The shipped levels were written by "levels generate --seed 2024 --count 100".
+        var shipped = File.ReadAllText(Path.Combine(RepositoryPaths.ShippedLevels(), LevelGenerator.FileNameFor(levelNumber, 100)));
+
+        Assert.Equal(shipped, LevelFile.Serialize(LevelGenerator.Generate(2024, levelNumber, ThemeRegistry.All)));
+    }
+
     [Fact]
     public void Another_seed_gives_other_levels()
     {

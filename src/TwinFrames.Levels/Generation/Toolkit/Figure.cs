@@ -1,0 +1,47 @@
+using TwinFrames.Levels.Scenes;
+
+namespace TwinFrames.Levels.Generation.Toolkit;
+
+public enum FigureAge
+{
+    Child,
+    Adult,
+    Elder,
+}
+
+/// <summary>How the arms and legs are held.</summary>
+public enum FigurePose
+{
+    Standing,
+    Walking,
+    Waving,
+    Carrying,
+}
+
+/// <summary>
+/// One person of the figure kit: age, build (1 is average, wider is rounder), skin, hair and clothes. Two people
+/// made from one random source differ in most of these, so children and crowds are never copies of each other.
+/// </summary>
+public sealed record Figure(
+    FigureAge Age,
+    float Build,
+    SceneColor Skin,
+    SceneColor Hair,
+    int HairStyle,
+    SceneColor Top,
+    SceneColor Bottom,
+    SceneColor Shoes,
+    bool Skirt,
+    FigurePose Pose,
+    SceneColor? Hat,
+    bool Glasses,
+    bool Stripes)
+{
+    /// <summary>Height from the soles to the top of the head, in design units at scale 1.</summary>
+    public float Height => Age switch
+    {
+        FigureAge.Child => 128,
+        FigureAge.Elder => 182,
+        _ => 194,
+    };
+}

@@ -1,0 +1,321 @@
+using System.Numerics;
+using TwinFrames.Levels.Scenes;
+using static TwinFrames.Levels.Generation.Toolkit.Paints;
+
+namespace TwinFrames.Levels.Generation.Toolkit;
+
+/// <summary>
+/// People for every theme: drawn standing on their soles at the origin (y up the picture is negative), facing
+/// right, with a face, hair, bent arms and legs and clothes with a few folds; and the differences a person offers.
+/// </summary>
+public static class FigureKit
+{
+    public static readonly SceneColor[] Skins =
+    [
+        C("#f9dcc8"), C("#f1c6a3"), C("#e2aa7d"), C("#c68b59"), C("#a0673d"), C("#7a4a2a"), C("#5a3520"),
+    ];
+
+    public static readonly SceneColor[] Hairs =
+    [
+        C("#1f1712"), C("#3b2418"), C("#6a3f22"), C("#a0582c"), C("#d9b25f"), C("#e8d08c"), C("#2a2a2a"),
+    ];
+
+    private static readonly SceneColor[] GreyHairs = [C("#d8d8d8"), C("#b9b9b9"), C("#efefef")];
+
+    private static readonly SceneColor FaceInk = C("#2a1a14");
+
+    /// <summary>A person of the given age (any when null), dressed from <paramref name="clothes"/>.</summary>
+    public static Figure Random(ThemeRandom r, IReadOnlyList<SceneColor> clothes, FigureAge? age = null)
+    {
+        var a = age ?? (r.Chance(0.3) ? FigureAge.Child : r.Chance(0.25) ? FigureAge.Elder : FigureAge.Adult);
+        float build = a == FigureAge.Child ? r.Range(0.9f, 1.1f) : r.Pick(new[] { 0.88f, 1f, 1.12f, 1.3f }) * r.Range(0.97f, 1.03f);
+        var skin = r.Pick(Skins);
+        var hair = a == FigureAge.Elder ? r.Pick(GreyHairs) : r.Pick(Hairs);
+        int hairStyle = a switch
+        {
+            FigureAge.Elder => r.Pick(new[] { 0, 4, 2 }),
+            FigureAge.Child => r.Pick(new[] { 0, 1, 3, 5 }),
+            _ => r.Int(0, 4),
+        };
+        var top = r.Pick(clothes);
+        var bottom = r.Chance(0.5) ? C("#34495e") : r.Pick(clothes).Darken(0.25);
+        var shoes = r.Pick(new[] { C("#3b2a20"), C("#1c1c1c"), C("#7b4a2a"), C("#f0f0f0") });
+        bool skirt = r.Chance(a == FigureAge.Elder ? 0.3 : 0.35);
+        var pose = r.Pick(new[] { FigurePose.Standing, FigurePose.Walking, FigurePose.Walking, FigurePose.Waving, FigurePose.Carrying });
+        SceneColor? hat = r.Chance(0.3) ? r.Pick(clothes).Darken(0.1) : null;
+        bool glasses = r.Chance(a == FigureAge.Elder ? 0.6 : 0.2);
+        bool stripes = r.Chance(0.3);
+        return new Figure(a, build, skin, hair, hairStyle, top, bottom, shoes, skirt, pose, hat, glasses, stripes);
+    }
+
+    /// <summary>Draws the person as group <paramref name="id"/>, feet at (x, y).</summary>
+    public static void Draw(GroupBuilder layer, string id, float x, float y, float scale, bool facingLeft, Figure f, Func<SceneColor, SceneColor> tint)
+    {
+        var g = layer.Group(id);
+        g.Transform = Place(x, y, scale, facingLeft);
+        var m = new Measures(f);
+        if (f.HairStyle == 1)
+            Hair(g.Group(id + "-hair-back"), f, m, tint, back: true);
+        Arm(g, m, f, tint, front: false, f.Pose);
+        Legs(g.Group(id + "-legs"), m, f, tint);
+        Top(g.Group(id + "-top"), m, f, tint, f.Stripes);
+        Arm(g.Group(id + "-arm"), m, f, tint, front: true, f.Pose);
+        Head(g, m, f, tint);
+        Hair(g.Group(id + "-hair"), f, m, tint, back: false);
+        if (f.Hat is { } hat)
+            Hat(g.Group(id + "-hat"), m, tint(hat));
+        if (f.Glasses)
+            Glasses(g.Group(id + "-glasses"), m);
+    }
+
+    /// <summary>The changes a person can take: other clothes, stripes, a hat or glasses more or less, an arm raised, another hairstyle, the other way round.</summary>
+    public static IEnumerable<DifferenceCandidate> Changes(SceneBuilder scene, ThemeRandom r, string id, string who, Figure f, IReadOnlyList<SceneColor> clothes, Func<SceneColor, SceneColor> tint)
+    {
+        var m = new Measures(f);
+        var other = Contrasting(r, tint(f.Top), clothes.Select(tint).ToArray());
+        yield return new DifferenceCandidate(DifferenceKind.Recolor, $"{who} wears another colour", new RecolorEdit(id + "-top") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+        yield return new DifferenceCandidate(DifferenceKind.Detail, f.Stripes ? $"{who}'s top has lost its stripes" : $"{who}'s top has stripes",
+            new ReplaceEdit(id + "-top", Part(id + "-top", g => Top(g, m, f, tint, !f.Stripes))));
+        if (f.Hat is not null)
+        {
+            yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who} has no hat", new RemoveEdit(id + "-hat"));
+        }
+        else
+        {
+            scene.Reserve(id + "-hat");
+            var hat = tint(r.Pick(clothes).Darken(0.2));
+            yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who} wears a hat", new AddEdit(Part(id + "-hat", g => Hat(g, m, hat))) { Parent = id });
+        }
+        if (f.Glasses)
+        {
+            yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who} has no glasses", new RemoveEdit(id + "-glasses"));
+        }
+        else
+        {
+            scene.Reserve(id + "-glasses");
+            yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who} wears glasses", new AddEdit(Part(id + "-glasses", g => Glasses(g, m))) { Parent = id });
+        }
+        var pose = f.Pose == FigurePose.Waving ? FigurePose.Standing : FigurePose.Waving;
+        yield return new DifferenceCandidate(DifferenceKind.Detail, pose == FigurePose.Waving ? $"{who} is waving" : $"{who} has lowered an arm",
+            new ReplaceEdit(id + "-arm", Part(id + "-arm", g => Arm(g, m, f, tint, front: true, pose))));
+        int style = f.HairStyle switch { 1 => 0, 3 => 2, 4 => 3, _ => 3 };
+        if (f.HairStyle != 1)
+        {
+            yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who} has another hairstyle",
+                new ReplaceEdit(id + "-hair", Part(id + "-hair", g => Hair(g, f with { HairStyle = style }, m, tint, back: false))));
+        }
+        yield return new DifferenceCandidate(DifferenceKind.Flip, $"{who} faces the other way", new FlipEdit(id));
+    }
+
+    private static SceneNode Part(string id, Action<GroupBuilder> draw)
+    {
+        var builder = new SceneBuilder(default);
+        draw(builder.Layer("detached").Group(id));
+        return ((GroupNode)builder.Build().Nodes[0]).Children[0];
+    }
+
+    /// <summary>The proportions of a person: a child has a larger head for its size and shorter legs.</summary>
+    private sealed class Measures(Figure f)
+    {
+        public readonly float HeadR = f.Age == FigureAge.Child ? 17 : 18.5f;
+        public readonly float HeadY = -(f.Height - (f.Age == FigureAge.Child ? 17 : 18.5f));
+        public readonly float ShoulderY = -(f.Height - 2 * (f.Age == FigureAge.Child ? 17 : 18.5f) - 8);
+        public readonly float HipY = -f.Height * (f.Age == FigureAge.Child ? 0.40f : 0.47f);
+        public readonly float HalfWidth = (f.Age == FigureAge.Child ? 14 : 19) * f.Build;
+        public readonly float Limb = (f.Age == FigureAge.Child ? 9.5f : 12.5f) * MathF.Sqrt(f.Build);
+    }
+
+    private static void Limb(GroupBuilder g, SceneColor color, float width, params Vector2[] points)
+    {
+        var path = new PathData().MoveTo(points[0].X, points[0].Y);
+        foreach (var p in points.Skip(1))
+            path.LineTo(p.X, p.Y);
+        string d = path.ToString();
+        g.Add(new PathNode(d) { Stroke = Ink(color), StrokeWidth = width + 5 });
+        g.Add(new PathNode(d) { Stroke = color, StrokeWidth = width });
+    }
+
+    private static void Legs(GroupBuilder g, Measures m, Figure f, Func<SceneColor, SceneColor> tint)
+    {
+        var trousers = tint(f.Skirt ? f.Skin : f.Bottom);
+        float hip = m.HipY, w = m.HalfWidth;
+        float legWidth = f.Skirt ? m.Limb * 0.8f : m.Limb;
+        Vector2 backKnee, backFoot, frontKnee, frontFoot;
+        if (f.Pose == FigurePose.Walking)
+        {
+            backKnee = new(-w * 0.35f - 4, hip * 0.5f);
+            backFoot = new(-w * 0.5f - 14, -8);
+            frontKnee = new(w * 0.45f + 10, hip * 0.52f);
+            frontFoot = new(w * 0.45f + 14, -4);
+        }
+        else
+        {
+            backKnee = new(-w * 0.42f, hip * 0.5f);
+            backFoot = new(-w * 0.45f - 1, -4);
+            frontKnee = new(w * 0.42f + 3, hip * 0.5f);
+            frontFoot = new(w * 0.42f + 1, -4);
+        }
+        Limb(g, trousers.Darken(0.08), legWidth, new(-w * 0.38f, hip), backKnee, backFoot);
+        Limb(g, trousers, legWidth, new(w * 0.38f, hip), frontKnee, frontFoot);
+        var shoe = tint(f.Shoes);
+        float shoeW = m.Limb * 0.95f, shoeH = m.Limb * 0.5f;
+        g.Add(new EllipseNode(backFoot.X + 4, backFoot.Y, shoeW, shoeH) { Fill = shoe, Stroke = Ink(shoe), StrokeWidth = 2 });
+        g.Add(new EllipseNode(frontFoot.X + 5, frontFoot.Y, shoeW, shoeH) { Fill = shoe, Stroke = Ink(shoe), StrokeWidth = 2 });
+        if (f.Skirt)
+        {
+            var skirt = tint(f.Bottom);
+            float flare = w * 1.35f;
+            g.Add(new PathNode(new PathData().MoveTo(-w * 0.9f, hip - 14).LineTo(w * 0.9f, hip - 14).QuadTo(flare, hip * 0.55f, flare + 2, hip * 0.42f)
+                .QuadTo(0, hip * 0.36f, -flare - 2, hip * 0.42f).QuadTo(-flare, hip * 0.55f, -w * 0.9f, hip - 14).Close().ToString())
+            { Fill = Vertical(hip - 14, hip * 0.42f, skirt.Lighten(0.08), skirt.Darken(0.1)), Stroke = Ink(skirt), StrokeWidth = 2.5f });
+            g.Add(new PathNode(new PathData().MoveTo(-w * 0.3f, hip).QuadTo(-w * 0.45f, hip * 0.7f, -w * 0.55f, hip * 0.44f).MoveTo(w * 0.35f, hip).QuadTo(w * 0.4f, hip * 0.7f, w * 0.6f, hip * 0.45f).ToString())
+            { Stroke = Ink(skirt).WithAlpha(150), StrokeWidth = 1.8f });
+        }
+    }
+
+    private static void Top(GroupBuilder g, Measures m, Figure f, Func<SceneColor, SceneColor> tint, bool stripes)
+    {
+        var top = tint(f.Top);
+        float s = m.ShoulderY, hip = m.HipY + 10, w = m.HalfWidth;
+        // Rounder people carry their width at the waist.
+        float belly = w * (0.9f + (f.Build - 1) * 1.4f);
+        var outline = new PathData().MoveTo(-w + 3, s).QuadTo(0, s - 6, w - 3, s).QuadTo(w + 2, s + 4, w, s + 16)
+            .QuadTo(belly + 2, (s + hip) / 2 + 6, w * 0.92f, hip).QuadTo(0, hip + 5, -w * 0.92f, hip)
+            .QuadTo(-belly - 2, (s + hip) / 2 + 6, -w, s + 16).QuadTo(-w - 2, s + 4, -w + 3, s).Close().ToString();
+        g.Add(new PathNode(outline) { Fill = Across(-w, w, top.Lighten(0.1), top.Darken(0.12)), Stroke = Ink(top), StrokeWidth = 3 });
+        if (stripes)
+        {
+            var band = top.Lightness > 60 ? top.Darken(0.45) : top.Lighten(0.6);
+            float h = hip - s;
+            for (int i = 1; i <= 3; i++)
+            {
+                float yy = s + h * (0.22f + 0.22f * i);
+                float half = Math.Min(w, belly) * 0.92f;
+                g.Add(new RectNode(-half, yy - h * 0.05f, 2 * half, h * 0.1f) { Fill = band });
+            }
+        }
+        // Folds where the cloth gathers: under the arm and at the waist.
+        var fold = Ink(top).WithAlpha(140);
+        g.Add(new PathNode(new PathData().MoveTo(w * 0.35f, s + 14).QuadTo(w * 0.55f, s + 26, w * 0.5f, s + 40).ToString()) { Stroke = fold, StrokeWidth = 1.8f });
+        g.Add(new PathNode(new PathData().MoveTo(-w * 0.6f, hip - 10).QuadTo(-w * 0.3f, hip - 16, -w * 0.05f, hip - 9).ToString()) { Stroke = fold, StrokeWidth = 1.8f });
+        g.Add(new PathNode(new PathData().MoveTo(-w * 0.35f, s + 2).QuadTo(0, s + 12, w * 0.35f, s + 2).ToString()) { Stroke = fold, StrokeWidth = 2 });
+    }
+
+    private static void Arm(GroupBuilder g, Measures m, Figure f, Func<SceneColor, SceneColor> tint, bool front, FigurePose pose)
+    {
+        var sleeve = tint(front ? f.Top : f.Top.Darken(0.12));
+        var skin = tint(f.Skin);
+        float s = m.ShoulderY + 8, hip = m.HipY, w = m.HalfWidth, side = front ? 1 : -1;
+        float upper = (hip - s) * 0.5f;
+        Vector2 shoulder = new(side * (w - 4), s), elbow, hand;
+        switch (pose)
+        {
+            case FigurePose.Waving when front:
+                elbow = new(w + 16, s + upper * 0.3f);
+                hand = new(w + 20, s - upper * 1.1f);
+                break;
+            case FigurePose.Walking:
+                elbow = new(side * (w + 4) + (front ? 8 : -8), s + upper);
+                hand = new(side * (w + 2) + (front ? 20 : -16), s + upper * 1.75f);
+                break;
+            case FigurePose.Carrying when front:
+                elbow = new(w + 6, s + upper);
+                hand = new(w + 24, s + upper * 1.25f);
+                break;
+            default:
+                elbow = new(side * (w + 7), s + upper);
+                hand = new(side * (w + 3) + 4, s + upper * 1.85f);
+                break;
+        }
+        Limb(g, sleeve, m.Limb * 0.85f, shoulder, elbow, hand);
+        g.Add(new EllipseNode(hand.X, hand.Y, m.Limb * 0.48f, m.Limb * 0.52f) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 1.8f });
+    }
+
+    private static void Head(GroupBuilder g, Measures m, Figure f, Func<SceneColor, SceneColor> tint)
+    {
+        var skin = tint(f.Skin);
+        float r = m.HeadR, y = m.HeadY;
+        g.Add(new RectNode(-r * 0.3f, y + r * 0.6f, r * 0.6f, m.ShoulderY - y - r * 0.5f) { Fill = skin.Darken(0.08), Stroke = Ink(skin), StrokeWidth = 1.5f });
+        g.Add(new EllipseNode(r * 0.88f, y + 2, r * 0.2f, r * 0.28f) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 1.5f });
+        g.Add(new EllipseNode(0, y, r * 0.9f, r) { Fill = new RadialGradientPaint(new(-r * 0.3f, y - r * 0.3f), r * 1.4f, skin.Lighten(0.12), skin.Darken(0.06)), Stroke = Ink(skin), StrokeWidth = 2 });
+        // The face looks a little to the right, the way the person faces.
+        float fx = r * 0.18f;
+        foreach (float ex in new[] { fx - r * 0.32f, fx + r * 0.34f })
+        {
+            g.Add(new EllipseNode(ex, y - r * 0.05f, r * 0.11f, r * 0.15f) { Fill = FaceInk });
+            g.Add(new EllipseNode(ex + r * 0.04f, y - r * 0.1f, r * 0.04f, r * 0.04f) { Fill = C("#ffffff") });
+        }
+        var brow = tint(f.Hair).Darken(0.2);
+        g.Add(new PathNode(new PathData().MoveTo(fx - r * 0.45f, y - r * 0.32f).QuadTo(fx - r * 0.32f, y - r * 0.4f, fx - r * 0.18f, y - r * 0.32f)
+            .MoveTo(fx + r * 0.2f, y - r * 0.32f).QuadTo(fx + r * 0.34f, y - r * 0.4f, fx + r * 0.48f, y - r * 0.32f).ToString())
+        { Stroke = brow, StrokeWidth = 1.6f });
+        g.Add(new PathNode(new PathData().MoveTo(fx + r * 0.02f, y + r * 0.05f).QuadTo(fx + r * 0.14f, y + r * 0.22f, fx - r * 0.02f, y + r * 0.25f).ToString())
+        { Stroke = Ink(skin), StrokeWidth = 1.5f });
+        g.Add(new PathNode(new PathData().MoveTo(fx - r * 0.25f, y + r * 0.45f).QuadTo(fx + r * 0.02f, y + r * 0.66f, fx + r * 0.3f, y + r * 0.44f).ToString())
+        { Stroke = C("#8c2f2f"), StrokeWidth = 1.8f });
+        var blush = C("#ff8a80").WithAlpha(70);
+        g.Add(new EllipseNode(fx - r * 0.5f, y + r * 0.3f, r * 0.16f, r * 0.1f) { Fill = blush });
+        g.Add(new EllipseNode(fx + r * 0.55f, y + r * 0.3f, r * 0.16f, r * 0.1f) { Fill = blush });
+    }
+
+    private static void Hair(GroupBuilder g, Figure f, Measures m, Func<SceneColor, SceneColor> tint, bool back)
+    {
+        var hair = tint(f.Hair);
+        float r = m.HeadR, y = m.HeadY;
+        var ink = Ink(hair);
+        if (back)
+        {
+            g.Add(new PathNode(new PathData().MoveTo(-r * 0.95f, y - r * 0.2f).QuadTo(-r * 1.2f, y + r * 1.3f, -r * 0.6f, y + r * 1.5f)
+                .LineTo(r * 0.6f, y + r * 1.4f).QuadTo(r * 1.1f, y + r * 0.9f, r * 0.9f, y - r * 0.2f).Close().ToString())
+            { Fill = hair.Darken(0.1), Stroke = ink, StrokeWidth = 2 });
+            return;
+        }
+        switch (f.HairStyle)
+        {
+            case 4:
+                // Thin on top, a little left over the ears.
+                g.Add(new EllipseNode(-r * 0.78f, y - r * 0.1f, r * 0.22f, r * 0.4f) { Fill = hair, Stroke = ink, StrokeWidth = 1.5f });
+                g.Add(new PathNode(new PathData().MoveTo(-r * 0.5f, y - r * 0.85f).QuadTo(0, y - r * 1.05f, r * 0.5f, y - r * 0.85f).ToString()) { Stroke = hair, StrokeWidth = 3 });
+                break;
+            case 3:
+                for (int i = 0; i < 7; i++)
+                {
+                    float a = MathF.PI * (1.05f + i * 0.15f);
+                    g.Add(new EllipseNode(MathF.Cos(a) * r * 0.82f, y + MathF.Sin(a) * r * 0.82f, r * 0.36f, r * 0.36f) { Fill = hair, Stroke = ink, StrokeWidth = 1.5f });
+                }
+                break;
+            default:
+                g.Add(new PathNode(new PathData().MoveTo(-r * 0.95f, y + r * 0.1f).QuadTo(-r * 1.05f, y - r * 1.2f, r * 0.1f, y - r * 1.08f)
+                    .QuadTo(r * 1.05f, y - r * 1.0f, r * 0.92f, y - r * 0.2f).QuadTo(r * 0.4f, y - r * 0.62f, -r * 0.2f, y - r * 0.5f)
+                    .QuadTo(-r * 0.6f, y - r * 0.3f, -r * 0.7f, y + r * 0.25f).Close().ToString())
+                { Fill = hair, Stroke = ink, StrokeWidth = 2 });
+                if (f.HairStyle == 2)
+                    g.Add(new EllipseNode(-r * 0.2f, y - r * 1.2f, r * 0.42f, r * 0.36f) { Fill = hair, Stroke = ink, StrokeWidth = 2 });
+                if (f.HairStyle == 5)
+                {
+                    g.Add(new EllipseNode(-r * 1.05f, y + r * 0.2f, r * 0.3f, r * 0.42f) { Fill = hair, Stroke = ink, StrokeWidth = 1.5f });
+                    g.Add(new EllipseNode(r * 1.02f, y + r * 0.2f, r * 0.3f, r * 0.42f) { Fill = hair, Stroke = ink, StrokeWidth = 1.5f });
+                }
+                break;
+        }
+    }
+
+    private static void Hat(GroupBuilder g, Measures m, SceneColor hat)
+    {
+        float r = m.HeadR, y = m.HeadY;
+        g.Add(new EllipseNode(r * 0.1f, y - r * 0.72f, r * 1.45f, r * 0.3f) { Fill = hat.Darken(0.1), Stroke = Ink(hat), StrokeWidth = 2 });
+        g.Add(new PathNode(new PathData().MoveTo(-r * 0.8f, y - r * 0.75f).QuadTo(-r * 0.8f, y - r * 1.75f, r * 0.1f, y - r * 1.75f)
+            .QuadTo(r * 0.95f, y - r * 1.75f, r * 0.95f, y - r * 0.75f).Close().ToString())
+        { Fill = Vertical(y - r * 1.75f, y - r * 0.75f, hat.Lighten(0.12), hat), Stroke = Ink(hat), StrokeWidth = 2 });
+        g.Add(new RectNode(-r * 0.8f, y - r * 1.02f, r * 1.75f, r * 0.22f) { Fill = hat.Lightness > 55 ? hat.Darken(0.45) : hat.Lighten(0.5) });
+    }
+
+    private static void Glasses(GroupBuilder g, Measures m)
+    {
+        float r = m.HeadR, y = m.HeadY - r * 0.05f, fx = r * 0.18f;
+        var frame = C("#222222");
+        g.Add(new EllipseNode(fx - r * 0.32f, y, r * 0.26f, r * 0.22f) { Fill = C("#ffffff").WithAlpha(60), Stroke = frame, StrokeWidth = 2 });
+        g.Add(new EllipseNode(fx + r * 0.36f, y, r * 0.26f, r * 0.22f) { Fill = C("#ffffff").WithAlpha(60), Stroke = frame, StrokeWidth = 2 });
+        g.Add(new PathNode(new PathData().MoveTo(fx - r * 0.06f, y).LineTo(fx + r * 0.1f, y).MoveTo(fx + r * 0.62f, y).LineTo(r * 0.85f, y - r * 0.05f).ToString()) { Stroke = frame, StrokeWidth = 2 });
+    }
+}
