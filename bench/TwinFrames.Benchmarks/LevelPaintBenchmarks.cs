@@ -21,7 +21,7 @@ public class LevelPaintBenchmarks
         CatalogueFile.Load(LevelsDirectory()).Catalogue?.Levels.Select(l => l.FileName) ?? [];
 
     /// <summary>The game's Content/levels: beside the benchmark when copied there, else in the source tree above it.</summary>
-    private static string LevelsDirectory()
+    internal static string LevelsDirectory()
     {
         var beside = Path.Combine(AppContext.BaseDirectory, "Content", "levels");
         if (File.Exists(Path.Combine(beside, CatalogueFile.FileName)))
