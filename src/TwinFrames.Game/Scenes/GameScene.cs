@@ -39,6 +39,13 @@ public static class GameScene
     /// <summary>The band under the pictures holds the mistakes indicator.</summary>
     public const float MistakesY = 80;
 
+    public static readonly Vector2 HintButtonCentre = new(1196, 720 - HudHeight / 2);
+
+    private const float MistakesWidth = 460, FirstSlotX = 246, SlotStep = 44;
+
+    /// <summary>The centre of the mistakes indicator's slot <paramref name="index"/> (from 0), on the screen.</summary>
+    public static Vector2 MistakeSlotCentre(int index) => new(640 - MistakesWidth / 2 + FirstSlotX + index * SlotStep, MistakesY);
+
     private static readonly Color Background = Color.Hex("#2e3a4f");
     private static readonly Color HudColor = Color.Hex("#1f2838").WithAlpha(0.92f);
     private static readonly Color Light = Color.Hex("#f4efe4");
@@ -140,7 +147,7 @@ public static class GameScene
         var coinLabel = Label(bar.Transform, "Coins", "0", new Vector2(1074, HudHeight / 2), new Vector2(90, 44), 30, Light, TextAlignment.MiddleLeft, bold: true);
         var coins = coinLabel.GameObject.AddComponent<CoinCounter>();
 
-        var hintButton = Button(bar.Transform, "HintButton", new Vector2(1196, HudHeight / 2), new Vector2(140, 56), ButtonColor.Orange, null, null, gm.Hint);
+        var hintButton = Button(bar.Transform, "HintButton", new Vector2(HintButtonCentre.X, HudHeight / 2), new Vector2(140, 56), ButtonColor.Orange, null, null, gm.Hint);
         Icon(hintButton.Transform, "Bulb", art.Hint, new Vector2(34, 28), new Vector2(42, 42));
         var withCoins = Group(hintButton.Transform, "BuyWithCoins", new Vector2(98, 28), new Vector2(76, 50));
         Icon(withCoins.Transform, "Coin", art.Coin, new Vector2(16, 25), new Vector2(28, 28));
@@ -252,13 +259,13 @@ public static class GameScene
     private static IndicadorErrores MistakesIndicator(Transform parent)
     {
         var art = GameArt.Current;
-        var root = Group(parent, "IndicadorErrores", new Vector2(640, MistakesY), new Vector2(460, 56));
-        Panel(root.Transform, "Plate", new Vector2(230, 28), new Vector2(460, 56), HudColor);
+        var root = Group(parent, "IndicadorErrores", new Vector2(640, MistakesY), new Vector2(MistakesWidth, 56));
+        Panel(root.Transform, "Plate", new Vector2(MistakesWidth / 2, 28), new Vector2(MistakesWidth, 56), HudColor);
         Localized(Label(root.Transform, "Title", "", new Vector2(110, 28), new Vector2(190, 44), 24, Light, TextAlignment.MiddleRight, bold: true), "Game.Mistakes");
         var indicator = root.AddComponent<IndicadorErrores>();
         indicator.Slots = new Image[GameManager.ERRORES_PARA_PERDER];
         for (var i = 0; i < indicator.Slots.Length; i++)
-            indicator.Slots[i] = Icon(root.Transform, "Slot" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), art.DotOff, new Vector2(246 + i * 44, 28), new Vector2(36, 36));
+            indicator.Slots[i] = Icon(root.Transform, "Slot" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), art.DotOff, new Vector2(FirstSlotX + i * SlotStep, 28), new Vector2(36, 36));
         indicator.SlotOff = art.DotOff;
         indicator.ColorOff = Color.Hex("#6b7388");
         indicator.SlotOn = art.ErrorMark;

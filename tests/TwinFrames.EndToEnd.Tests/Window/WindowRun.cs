@@ -60,17 +60,18 @@ public sealed class WindowRun : IDisposable
 
     /// <summary>
     /// Starts the game itself in a window with <paramref name="script"/>; with <paramref name="ultimoNivel"/>
-    /// the player has already completed that many levels (a progress file written before the start).
+    /// the player has already completed that many levels, with <paramref name="coins"/> that many coins (a progress
+    /// file written before the start).
     /// </summary>
-    public static WindowRun Game(string script, int ultimoNivel = 0)
+    public static WindowRun Game(string script, int ultimoNivel = 0, int coins = 0)
     {
         var folder = Path.Combine(Path.GetTempPath(), "twinframes-window-tests", Guid.NewGuid().ToString("N"));
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(folder, "script.txt"), script);
-        if (ultimoNivel > 0)
+        if (ultimoNivel > 0 || coins > 0)
         {
-            var progress = new TwinFrames.Game.Data.DatosAGuardar { ultimoNivel = ultimoNivel, CantJugadasTot = ultimoNivel };
+            var progress = new TwinFrames.Game.Data.DatosAGuardar { ultimoNivel = ultimoNivel, CantJugadasTot = ultimoNivel, coins = coins };
             TwinFrames.Game.Data.SaveFiles.WriteAtomically(data + TwinFrames.Game.Data.SaveFiles.GameDataFile, TwinFrames.Game.Data.SaveFileCodec.Encode(progress));
         }
         return new WindowRun(folder, ["--script", "script.txt", "--data-dir", data], null);

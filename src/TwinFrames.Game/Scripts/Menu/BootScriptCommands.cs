@@ -9,7 +9,8 @@ namespace TwinFrames.Game.Menu;
 
 /// <summary>
 /// Script commands for the boot and the platform services: <c>wait-for scene NAME</c> and <c>wait-for open NAME</c>
-/// let frames pass until the scene is active or the panel is open (a minute of game time at most), and
+/// let frames pass until the scene is active or the panel is open, <c>wait-for found N</c> and <c>wait-for errors N</c>
+/// until the level has that many finds or errors (a minute of game time at most), and
 /// <c>expect progress N</c> checks the boot bar's value. The waits keep the game's clock from running ahead of
 /// real time, because the services answer in real time: a headless run then sees what a player would.
 /// </summary>
@@ -30,6 +31,16 @@ public static class BootScriptCommands
         {
             var name = args.Text(0);
             return context => WaitFor(context, $"the panel '{name}' open", () => MenuScriptCommands.FindPanel(context.World, name) is { ActiveInHierarchy: true });
+        });
+        commands.Add("wait-for found", "N", args =>
+        {
+            var count = args.NonNegativeInt(0);
+            return context => WaitFor(context, $"{count} differences found", () => context.World.FindObjectOfType<GameManager>() is { } gm && gm.cantDiferenciasAct >= count);
+        });
+        commands.Add("wait-for errors", "N", args =>
+        {
+            var count = args.NonNegativeInt(0);
+            return context => WaitFor(context, $"{count} errors", () => context.World.FindObjectOfType<GameManager>() is { } gm && gm.cantErrores >= count);
         });
         commands.AddCheck("expect progress", "N", args =>
         {
