@@ -1,4 +1,5 @@
 using TwinFrames.Engine.Platform;
+using TwinFrames.Testing;
 
 namespace TwinFrames.Services.Tests;
 
@@ -67,8 +68,7 @@ public class ServicesSettingsTests
         var path = folder.File(ServicesSettings.FileName);
         if (kind == "a named pipe")
         {
-            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
-            mkfifo.WaitForExit();
+            ChildProcess.RunTool("mkfifo", path);
         }
         else
         {

@@ -75,6 +75,14 @@ public sealed class ChildProcess : IDisposable
         return (code, child.Stdout, child.Stderr);
     }
 
+    /// <summary>Runs a short tool (mkfifo, kill) and fails unless it ends well within 20 seconds.</summary>
+    public static void RunTool(string program, params string[] arguments)
+    {
+        using var tool = Start(program, arguments);
+        var code = tool.WaitForExit(TimeSpan.FromSeconds(20));
+        if (code != 0) throw new XunitException($"{tool.Description} ended with exit code {code}: {tool.Output}");
+    }
+
     public static string BesideTests(string file) => Path.Combine(AppContext.BaseDirectory, file);
 
     /// <summary>The dotnet executable running the tests, so that the child runs on the same runtime.</summary>

@@ -151,7 +151,7 @@ public sealed class LocalizationServiceTests : IDisposable
     {
         var folder = Path.Combine(_content, LocalizationService.FolderName);
         File.WriteAllBytes(Path.Combine(folder, "language.es.json"), [.. "{\"texts\": {\"Game.Level\": \"Nivel "u8, 0xFF, .. "\"}}"u8]);
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(folder, "language.fr.json")])) mkfifo.WaitForExit();
+        ChildProcess.RunTool("mkfifo", Path.Combine(folder, "language.fr.json"));
         File.WriteAllBytes(Path.Combine(folder, "language.ar.json"), [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("""{"texts": {"Game.Level": "المستوى"}}""")]);
         using var host = Host();
         var service = host.World.Localization;

@@ -1,5 +1,6 @@
 using System.Text;
 using TwinFrames.Engine.Platform;
+using TwinFrames.Testing;
 
 namespace TwinFrames.Engine.Tests.Platform;
 
@@ -182,7 +183,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.Equal(4, new FileKeyValueStore(_folder).GetInt("a"));
 
         File.Delete(PrefsFile);
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [PrefsFile])) mkfifo.WaitForExit();
+        ChildProcess.RunTool("mkfifo", PrefsFile);
         using (var log = LogCapture.Begin())
         {
             var store = await Task.Run(() => new FileKeyValueStore(_folder)).WaitAsync(TimeSpan.FromSeconds(20));

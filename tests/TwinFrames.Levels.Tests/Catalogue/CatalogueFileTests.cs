@@ -1,6 +1,7 @@
 using SkiaSharp;
 using TwinFrames.Levels.Catalogue;
 using TwinFrames.Levels.Scenes;
+using TwinFrames.Testing;
 
 namespace TwinFrames.Levels.Tests.Catalogue;
 
@@ -113,7 +114,7 @@ public class CatalogueFileTests
         File.WriteAllBytes(folder.Combine("bom.json"), [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(GoodLevel)]);
         File.WriteAllBytes(folder.Combine("latin1.json"), System.Text.Encoding.Latin1.GetBytes(GoodLevel.Replace("\"id\": \"a\"", "\"id\": \"caf\u00e9\"")));
         folder.File("deep.json", new string('[', 100) + new string(']', 100));
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [folder.Combine("pipe.json")])) await mkfifo.WaitForExitAsync();
+        ChildProcess.RunTool("mkfifo", folder.Combine("pipe.json"));
         Directory.CreateDirectory(folder.Combine("folder.json"));
 
         var problems = await Task.Run(() => ProblemsOf(folder)).WaitAsync(TimeSpan.FromSeconds(20));

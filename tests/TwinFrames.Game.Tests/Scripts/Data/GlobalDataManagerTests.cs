@@ -2,6 +2,7 @@ using TwinFrames.Engine.Objects;
 using TwinFrames.Engine.Platform;
 using TwinFrames.Game.Data;
 using TwinFrames.Game.Extras;
+using TwinFrames.Testing;
 
 namespace TwinFrames.Game.Tests.Data;
 
@@ -296,10 +297,5 @@ public class GlobalDataManagerTests
         Assert.True(game.SavedSettings().musica);
     }
 
-    private static void MakePipe(string path)
-    {
-        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
-        mkfifo.WaitForExit();
-        Assert.Equal(0, mkfifo.ExitCode);
-    }
+    private static void MakePipe(string path) => ChildProcess.RunTool("mkfifo", path);
 }

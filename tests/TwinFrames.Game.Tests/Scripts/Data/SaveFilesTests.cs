@@ -1,6 +1,7 @@
 using CsCheck;
 using TwinFrames.Engine.Platform;
 using TwinFrames.Game.Data;
+using TwinFrames.Testing;
 
 namespace TwinFrames.Game.Tests.Data;
 
@@ -46,7 +47,7 @@ public class SaveFilesTests
     {
         using var folder = new TempFolder();
         var path = folder.File(SaveFiles.GameDataFile);
-        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])) await mkfifo.WaitForExitAsync();
+        ChildProcess.RunTool("mkfifo", path);
         using var log = LogCapture.Begin();
 
         var datos = await Task.Run(() => SaveFiles.CargarDatosLocal(path)).WaitAsync(TimeSpan.FromSeconds(20));
