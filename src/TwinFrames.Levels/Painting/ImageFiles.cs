@@ -74,7 +74,7 @@ public static class ImageFiles
     /// <exception cref="InvalidDataException">The file is not a readable image.</exception>
     public static RgbaImage DecodePicture(string path, int width, int height)
     {
-        using var bitmap = DecodeBitmap(path);
+        using var bitmap = DecodeReduced(path, width, height);
         using var image = SKImage.FromBitmap(bitmap);
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var pixels = new byte[info.BytesSize];
@@ -91,6 +91,39 @@ public static class ImageFiles
             }
         }
         return new RgbaImage(width, height, pixels);
+    }
+
+    /// <summary>
+    /// Decodes an image no more than about twice as large as the <paramref name="width"/> x <paramref name="height"/>
+    /// it is drawn at (itself twice the picture on screen): a larger JPEG photograph is shrunk by the decoder while
+    /// it is decoded, so its memory follows the picture shown and not the file's own size.
+    /// </summary>
+    internal static SKBitmap DecodeReduced(string path, int width, int height)
+    {
+        if (ReadSize(path, out var error) is not { } size)
+            throw new InvalidDataException($"{path}: {error}");
+        var crop = PictureCrop(size.Width, size.Height);
+        var factor = Math.Max(1, (int)Math.Min(crop.Width / width, crop.Height / height));
+        if (factor == 1) return DecodeBitmap(path);
+        using var codec = SKCodec.Create(path) ?? throw new InvalidDataException($"{path}: cannot be decoded");
+        // The decoder's own scales (JPEG's eighths): the smallest that still covers the picture.
+        var scaled = new SKSizeI(size.Width, size.Height);
+        for (var eighths = 1; eighths < 8; eighths++)
+        {
+            var candidate = codec.GetScaledDimensions(eighths / 8f);
+            if (candidate.Width >= crop.Width / factor && candidate.Height >= crop.Height / factor && candidate.Width < scaled.Width)
+            {
+                scaled = candidate;
+                break;
+            }
+        }
+        if (scaled.Width < size.Width)
+        {
+            var info = new SKImageInfo(scaled.Width, scaled.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            return SKBitmap.Decode(codec, info) ?? throw new InvalidDataException($"{path}: cannot be decoded");
+        }
+        // PNG has no scaled decoding in this decoder: such a photograph is decoded whole, then drawn smaller.
+        return DecodeBitmap(path);
     }
 
     private static SKBitmap DecodeBitmap(string path)
