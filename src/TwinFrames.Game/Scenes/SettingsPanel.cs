@@ -41,7 +41,7 @@ public static class SettingsPanel
 
         settings.BotonMusica = IconSwitch(panel.Transform, "BotonMusica", 480, "Settings.Music", art.MusicOn, art.MusicOff, settings.ToggleMusica);
         settings.BotonSonido = IconSwitch(panel.Transform, "BotonSonido", 400, "Settings.Effects", art.SoundOn, art.SoundOff, settings.ToggleSonido);
-        RowCaption(panel.Transform, "Idioma", 320, "Settings.Language");
+        RowCaption(panel.Transform, nameof(SettingsMenu.ShowIdioma), 320, "Settings.Language");
         var language = Button(panel.Transform, nameof(SettingsMenu.ShowIdioma), new Vector2(ControlX, 320), SwitchSize, ButtonColor.Blue, null, art.Flag, settings.ShowIdioma);
         settings.BanderaIdioma = language.Transform.Children.Select(c => c.GameObject.GetComponent<Image>()).FirstOrDefault(i => i is not null);
 
