@@ -98,4 +98,53 @@ public sealed class SettingsScriptTests : IDisposable
             expect closed MenuSettings
             """);
     }
+
+    [Fact]
+    public void A_level_s_menus_are_played_with_the_keyboard_alone()
+    {
+        SetProgress(ultimoNivel: 2);
+        _twinframes.PlayHeadless("""
+            wait-for scene MainMenu
+            key tab
+            frames 1
+            key tab
+            frames 1
+            expect focus BotonInicioNivel
+            key enter
+            wait-for scene Game
+            frames 30
+            key tab
+            frames 1
+            expect focus ExitButton
+            key enter
+            frames 2
+            expect open MenuAbandonar
+            key tab
+            frames 1
+            expect focus SalirCancelar
+            key right
+            frames 1
+            expect focus SalirAceptar
+            key left
+            frames 1
+            key space
+            frames 2
+            expect closed MenuAbandonar
+            tap-diff 1
+            tap-diff 2
+            tap-diff 3
+            tap-diff 4
+            tap-diff 5
+            wait-for open WinLevelMenu
+            frames 60
+            key tab
+            frames 1
+            key tab
+            frames 1
+            expect focus BotonSiguiente
+            key enter
+            wait-for scene Game
+            expect level 3
+            """);
+    }
 }
