@@ -205,10 +205,11 @@ public sealed class GameManager : Component
         }
     }
 
-    // A burst around the difference (seen on both pictures) and a dot flying from the tap to the counter.
+    // A burst around the difference (seen on both pictures) and a dot flying from the tap to the counter;
+    // a player who asked for reduced motion gets the dot without the burst.
     private void CelebrateFind(Point point, Vector2 tap)
     {
-        if (FoundBurstTemplate is not null && Imagen1 is not null)
+        if (FoundBurstTemplate is not null && Imagen1 is not null && !World.Tweens.ReducedMotion)
         {
             var burst = GameObject.Instantiate(FoundBurstTemplate, Imagen1.Transform);
             burst.Transform.Position = point.Transform.Position;
