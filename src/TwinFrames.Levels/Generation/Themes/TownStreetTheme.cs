@@ -1352,65 +1352,26 @@ public sealed class TownStreetTheme : ILevelTheme
             }
         }
 
+        /// <summary>A passer-by from the figure kit, dressed as <paramref name="look"/> says.</summary>
         private void Person(GroupBuilder layer, string id, float x, float y, float scale, bool facingLeft, Look look)
         {
-            var p = layer.Group(id);
-            p.Transform = Place(x, y, scale, facingLeft);
-            var ink = C("#2b2b2b");
-            var skin = Tint(look.Skin);
-            var hair = Tint(look.Hair);
-            // Legs mid-stride.
-            p.Add(new PolygonNode([new(-12, -86), new(2, -86), new(-8, -6), new(-22, -6)]) { Fill = look.Legs, Stroke = Ink(look.Legs), StrokeWidth = 2.5f });
-            p.Add(new PolygonNode([new(-2, -86), new(12, -86), new(24, -6), new(10, -6)]) { Fill = look.Legs.Lighten(0.08), Stroke = Ink(look.Legs), StrokeWidth = 2.5f });
-            var shoe = Tint(C("#3b2a20"));
-            p.Add(new EllipseNode(-14, -4, 14, 6) { Fill = shoe, Stroke = ink, StrokeWidth = 2 });
-            p.Add(new EllipseNode(22, -4, 14, 6) { Fill = shoe, Stroke = ink, StrokeWidth = 2 });
-
-            var top = p.Group(id + "-top");
-            // The far arm swings back behind the body.
-            top.Add(new PolygonNode([new(-10, -146), new(2, -142), new(-22, -92), new(-32, -98)]) { Fill = look.Top.Darken(0.1), Stroke = Ink(look.Top), StrokeWidth = 2.5f });
-            float hem = look.Coat ? -40 : -80;
-            top.Add(new PathNode(new PathData().MoveTo(-20, -150).QuadTo(0, -158, 18, -150).LineTo(look.Coat ? 24 : 18, hem).LineTo(look.Coat ? -24 : -20, hem).Close().ToString())
-            {
-                Fill = look.Top,
-                Stroke = Ink(look.Top),
-                StrokeWidth = 3,
-            });
-            top.Add(new PolygonNode([new(4, -148), new(16, -146), new(30, -100), new(20, -94)]) { Fill = look.Top.Lighten(0.05), Stroke = Ink(look.Top), StrokeWidth = 2.5f });
-            p.Add(new EllipseNode(-28, -94, 7, 7) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 1.5f });
-            p.Add(new EllipseNode(26, -96, 7, 7) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 1.5f });
-            if (look.Bag)
-            {
-                var bag = Tint(C("#8e5b3a"));
-                p.Add(new PathNode(new PathData().MoveTo(22, -96).LineTo(30, -78).ToString()) { Stroke = Ink(bag), StrokeWidth = 2.5f });
-                p.Add(new RectNode(20, -80, 26, 24) { CornerRadius = 4, Fill = bag, Stroke = Ink(bag), StrokeWidth = 2.5f });
-            }
-            p.Add(new RectNode(-5, -164, 10, 12) { Fill = skin });
-            p.Add(new EllipseNode(2, -178, 18, 20) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 2.5f });
-            p.Add(new EllipseNode(19, -176, 4, 4) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 1.5f });
-            p.Add(new EllipseNode(11, -181, 2.5f, 2.5f) { Fill = ink });
-            switch (look.HairStyle)
-            {
-                case 0:
-                    p.Add(new PathNode(new PathData().MoveTo(-16, -176).QuadTo(-18, -200, 2, -199).QuadTo(20, -199, 20, -186).QuadTo(6, -190, -4, -184).QuadTo(-8, -176, -16, -170).Close().ToString())
-                    { Fill = hair, Stroke = Ink(hair), StrokeWidth = 2 });
-                    break;
-                case 1:
-                    p.Add(new PathNode(new PathData().MoveTo(-18, -148).QuadTo(-24, -202, 2, -200).QuadTo(22, -200, 20, -184).QuadTo(4, -188, -4, -180).QuadTo(-4, -160, -8, -146).Close().ToString())
-                    { Fill = hair, Stroke = Ink(hair), StrokeWidth = 2 });
-                    break;
-                default:
-                    p.Add(new EllipseNode(-12, -196, 10, 10) { Fill = hair, Stroke = Ink(hair), StrokeWidth = 2 });
-                    p.Add(new PathNode(new PathData().MoveTo(-16, -174).QuadTo(-18, -200, 2, -199).QuadTo(20, -199, 20, -186).QuadTo(4, -190, -8, -180).Close().ToString())
-                    { Fill = hair, Stroke = Ink(hair), StrokeWidth = 2 });
-                    break;
-            }
-            if (look.Hat)
-            {
-                var hat = Tint(_r.Pick(new[] { C("#2c3e50"), C("#8e5b3a"), C("#c0392b") }));
-                p.Add(new EllipseNode(2, -194, 26, 6) { Fill = hat, Stroke = Ink(hat), StrokeWidth = 2 });
-                p.Add(new PathNode(new PathData().MoveTo(-14, -194).LineTo(-12, -212).QuadTo(2, -218, 16, -212).LineTo(18, -194).Close().ToString()) { Fill = hat, Stroke = Ink(hat), StrokeWidth = 2 });
-            }
+            var hat = Tint(_r.Pick(new[] { C("#2c3e50"), C("#8e5b3a"), C("#c0392b") }));
+            int variety = look.HairStyle + (look.Coat ? 3 : 0) + (look.Bag ? 6 : 0);
+            var figure = new Figure(
+                variety % 5 == 4 ? FigureAge.Elder : FigureAge.Adult,
+                new[] { 0.9f, 1f, 1.14f, 1.3f }[variety % 4],
+                look.Skin,
+                variety % 5 == 4 ? C("#cfcfcf") : look.Hair,
+                new[] { 0, 1, 2, 3 }[look.HairStyle + (variety % 2)],
+                look.Top,
+                look.Legs,
+                Tint(C("#3b2a20")),
+                !look.Coat && look.HairStyle == 1,
+                look.Bag ? FigurePose.Carrying : variety % 3 == 0 ? FigurePose.Standing : FigurePose.Walking,
+                look.Hat ? hat : null,
+                variety % 4 == 1,
+                !look.Coat && variety % 3 == 1);
+            FigureKit.Draw(layer, id, x, y, scale * 1.08f, facingLeft, figure, Tint);
         }
 
         // ---- the road ----

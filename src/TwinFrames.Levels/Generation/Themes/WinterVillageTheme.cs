@@ -742,7 +742,7 @@ public sealed class WinterVillageTheme : ILevelTheme
                         break;
                     default:
                         var other = Contrasting(_r, coat, CoatColors.Append(C("#f5f5f0")).Append(C("#2b2b2b")).ToArray());
-                        Offer(DifferenceKind.Recolor, "a child wears another coat", new RecolorEdit(id + "-coat") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                        Offer(DifferenceKind.Recolor, "a child wears another coat", new RecolorEdit(id + "-figure-top") { Fill = new SolidPaint(other), Stroke = Ink(other) });
                         break;
                 }
             }
@@ -847,55 +847,29 @@ public sealed class WinterVillageTheme : ILevelTheme
         }
 
         /// <summary>A child in a winter coat; pose 0 stands, 1 throws a snowball, 2 skates with arms out.</summary>
+        /// <summary>A child from the figure kit in winter clothes: at rest, with a snowball raised, or skating.</summary>
         private void Child(GroupBuilder layer, string id, float x, float y, float scale, bool facingLeft, SceneColor coat, int pose)
         {
-            var child = layer.Group(id);
-            child.Transform = Place(x, y, scale, facingLeft);
-            var ink = C("#2b2420");
-            var skin = _r.Pick(new[] { C("#f3d2b3"), C("#d9a47a"), C("#8d5a3b") });
-            var trousers = C("#3a4250");
-            var boots = C("#3b2a20");
-            child.Add(new RectNode(-24, -70, 20, 62) { Fill = trousers, Stroke = ink, StrokeWidth = 3 });
-            child.Add(new RectNode(4, -70, 20, 62) { Fill = trousers, Stroke = ink, StrokeWidth = 3 });
-            child.Add(new RectNode(-28, -14, 26, 14) { CornerRadius = 5, Fill = boots, Stroke = ink, StrokeWidth = 2 });
-            child.Add(new RectNode(2, -14, 28, 14) { CornerRadius = 5, Fill = boots, Stroke = ink, StrokeWidth = 2 });
-            if (pose == 2)
-            {
-                child.Add(new PolygonNode([new(-34, 2), new(0, 2)]) { Closed = false, Stroke = C("#c8ccd2"), StrokeWidth = 4 });
-                child.Add(new PolygonNode([new(-2, 2), new(34, 2)]) { Closed = false, Stroke = C("#c8ccd2"), StrokeWidth = 4 });
-            }
-            var body = new PathData().MoveTo(-36, -66).QuadTo(-40, -130, -26, -150).LineTo(26, -150).QuadTo(40, -130, 36, -66).Close();
-            var coatNodes = new List<SceneNode>
-            {
-                new PathNode(body.ToString()) { Fill = coat, Stroke = Ink(coat), StrokeWidth = 3 },
-            };
-            // Arms: at the sides, one raised with a snowball, or both out for balance on the ice.
-            (Vector2 From, Vector2 To)[] arms = pose switch
-            {
-                1 => [(new(-26, -140), new(-46, -84)), (new(26, -140), new(62, -196))],
-                2 => [(new(-26, -140), new(-76, -120)), (new(26, -140), new(76, -126))],
-                _ => [(new(-26, -140), new(-44, -86)), (new(26, -140), new(44, -86))],
-            };
-            foreach (var (from, to) in arms)
-                coatNodes.Add(new PolygonNode([from, to]) { Closed = false, Stroke = coat.Darken(0.1), StrokeWidth = 18 });
-            child.Add(new GroupNode(coatNodes) { Id = id + "-coat" });
-            foreach (var (_, to) in arms)
-                child.Add(new EllipseNode(to.X, to.Y, 10, 10) { Fill = C("#f4f1ea"), Stroke = ink, StrokeWidth = 2 });
-            if (pose == 1)
-                child.Add(new EllipseNode(68, -212, 15, 15) { Fill = _sky.SnowLit, Stroke = _sky.SnowShade.Darken(0.4), StrokeWidth = 2.5f });
-            var scarf = _r.Pick(new[] { C("#f4f1ea"), C("#f2c12e"), C("#d63b30") });
-            child.Add(new RectNode(-28, -158, 56, 16) { CornerRadius = 7, Fill = scarf, Stroke = Ink(scarf), StrokeWidth = 2 });
-            child.Add(new EllipseNode(0, -184, 26, 28) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 3 });
-            child.Add(new EllipseNode(8, -186, 3.5f, 3.5f) { Fill = ink });
-            child.Add(new EllipseNode(16, -176, 5, 3) { Fill = C("#e88a8a") });
+            var skin = _r.Pick(FigureKit.Skins);
             var hat = _r.Pick(new[] { C("#d63b30"), C("#2f5fb3"), C("#2e8b57"), C("#f2c12e") });
-            child.Add(new PathNode(new PathData().MoveTo(-28, -192).QuadTo(-26, -222, 0, -222).QuadTo(26, -222, 28, -192).Close().ToString())
+            var child = FigureKit.Random(_r, [coat], FigureAge.Child) with
             {
-                Fill = hat,
-                Stroke = Ink(hat),
-                StrokeWidth = 3,
-            });
-            child.Add(new EllipseNode(0, -226, 10, 10) { Fill = C("#f4f1ea"), Stroke = Ink(hat), StrokeWidth = 2 });
+                Skin = skin,
+                Top = coat,
+                Bottom = C("#3a4250"),
+                Shoes = C("#3b2a20"),
+                Skirt = false,
+                Pose = pose switch { 1 => FigurePose.Waving, 2 => FigurePose.Walking, _ => FigurePose.Standing },
+                Hat = hat,
+                Stripes = false,
+            };
+            var g = layer.Group(id);
+            g.Transform = Place(x, y, scale * 1.55f, facingLeft);
+            FigureKit.Draw(g, id + "-figure", 0, 0, 1, false, child, c => c);
+            if (pose == 2)
+                g.Add(new PolygonNode([new(-40, 4), new(40, 4)]) { Closed = false, Stroke = C("#c8ccd2"), StrokeWidth = 3 });
+            if (pose == 1)
+                g.Add(new EllipseNode(36, -106, 8, 8) { Fill = _sky.SnowLit, Stroke = _sky.SnowShade.Darken(0.4), StrokeWidth = 2 });
         }
 
         private void Sled(GroupBuilder layer, float x, float y, float scale, bool facingLeft)
@@ -1045,8 +1019,13 @@ public sealed class WinterVillageTheme : ILevelTheme
                         continue;
                     float x = 100 + gx * 200 + _r.Range(-70, 70), y = 80 + gy * 230 + _r.Range(-80, 80);
                     float r = _r.Range(11, 20);
+                    float turn = _r.Range(0, MathF.PI / 3);
+                    // Snow falls in front of the sky and the open snow, never across a house, a child or a tree.
+                    var box = new DesignRect(x - r - 6, y - r - 6, x + r + 6, y + r + 6);
+                    if (_taken.Concat(_houseBoxes).Any(t => t.Intersects(box)))
+                        continue;
                     var flake = layer.Group();
-                    flake.Transform = Matrix3x2.CreateRotation(_r.Range(0, MathF.PI / 3)) * Matrix3x2.CreateTranslation(x, y);
+                    flake.Transform = Matrix3x2.CreateRotation(turn) * Matrix3x2.CreateTranslation(x, y);
                     var arms = new PathData();
                     for (int k = 0; k < 3; k++)
                     {
