@@ -16,9 +16,15 @@ internal sealed class FontFile
     private readonly int _cmap;
     private readonly int _cmapFormat;
     private readonly Dictionary<int, bool> _covers = [];
+    private readonly int _hmtx;
+    private readonly int _longMetrics;
+    private readonly float _lineUnits;
 
-    private FontFile(string path, int index, byte[] data, int cmap, int cmapFormat, float ascentRatio)
+    private FontFile(string path, int index, byte[] data, int cmap, int cmapFormat, float ascentRatio, int hmtx, int longMetrics, float lineUnits)
     {
+        _hmtx = hmtx;
+        _longMetrics = longMetrics;
+        _lineUnits = lineUnits;
         Path = path;
         Index = index;
         _data = data;
@@ -93,6 +99,13 @@ internal sealed class FontFile
         return covered;
     }
 
+    /// <summary>How far the pen moves after the character, as a share of the font's size in raylib's terms.</summary>
+    public float AdvanceRatio(int codepoint)
+    {
+        var glyph = Math.Min(GlyphIndex(codepoint), _longMetrics - 1);
+        return BinaryPrimitives.ReadUInt16BigEndian(_data.AsSpan(_hmtx + 4 * glyph)) / _lineUnits;
+    }
+
     /// <summary>Whether the face has every character of the text but spaces.</summary>
     public bool CoversAll(string text)
     {
@@ -162,7 +175,14 @@ internal sealed class FontFile
             problem = "the font has no Unicode character map";
             return null;
         }
-        return new FontFile(path, index, data, subtable, format, ratio);
+        var hmtx = Find(records, "hmtx");
+        int longMetrics = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(hhea.Value.Offset + 34));
+        if (hmtx is null || longMetrics == 0 || (long)hmtx.Value.Offset + 4L * longMetrics > data.Length)
+        {
+            problem = "the font has no horizontal metrics";
+            return null;
+        }
+        return new FontFile(path, index, data, subtable, format, ratio, hmtx.Value.Offset, longMetrics, Math.Max(1, ascender - descender));
     }
 
     /// <summary>A font file of one face of a collection: its table directory, then its tables, each on four bytes.</summary>
