@@ -3,7 +3,9 @@ using System.Globalization;
 using System.Text;
 using TwinFrames.Engine.Platform;
 using TwinFrames.Game.Data;
+using SkiaSharp;
 using TwinFrames.Levels.Catalogue;
+using TwinFrames.Levels.Painting;
 using TwinFrames.Services;
 
 namespace TwinFrames.Benchmarks;
@@ -39,6 +41,7 @@ public static class LoaderFuzz
             await Target("key-value stores", count, random, folder, JsonSeeds("""{"ShowWelcome": {"int": 1}, "LastRateDate": {"string": "-8585000000000000000"}, "LastRateCount": {"int": 2}, "f": {"float": 1.5}}"""), KeyValueCase),
             await Target("services settings", count, random, folder, JsonSeeds("""{"analytics": {"available": true}, "ads": {"initSeconds": 0.5, "loadSeconds": 1.0, "fill": "alternate", "videoSeconds": 5, "showFails": false}, "remoteConfig": {"fetch": "success", "values": {"partidas_rate": 7}}}"""), ServicesCase),
             await Target("level files", count, random, folder, LevelSeeds(), LevelCase),
+            await Target("photographs", Math.Max(1, count / 5), random, folder, PhotoSeeds(), PhotoCase),
         };
         try
         {
@@ -153,7 +156,40 @@ public static class LoaderFuzz
         return result.Level is null && result.Problems.Count == 0 ? "a level refused without a reason" : null;
     }
 
+    // A picture that cannot be decoded is reported with InvalidDataException, which the game turns into its panel.
+    private static string? PhotoCase(string folder, byte[] contents)
+    {
+        var path = Path.Combine(folder, "photo.png");
+        File.WriteAllBytes(path, contents);
+        try
+        {
+            var picture = ImageFiles.DecodePicture(path, 160, 120);
+            return picture.Width == 160 && picture.Height == 120 ? null : "a picture of the wrong size";
+        }
+        catch (InvalidDataException)
+        {
+            return null;
+        }
+    }
+
     // ---- the files ----
+
+    private static byte[][] PhotoSeeds()
+    {
+        var seeds = new List<byte[]>();
+        var random = new Random(3);
+        foreach (var (format, noisy) in new[] { (SKEncodedImageFormat.Png, true), (SKEncodedImageFormat.Png, false), (SKEncodedImageFormat.Jpeg, true) })
+        {
+            using var bitmap = new SKBitmap(new SKImageInfo(640, 480, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+            var bytes = new byte[640 * 480 * 4];
+            if (noisy) random.NextBytes(bytes);
+            else for (var i = 0; i < bytes.Length; i++) bytes[i] = (byte)(i / 4 % 640 * 255 / 639);
+            System.Runtime.InteropServices.Marshal.Copy(bytes, 0, bitmap.GetPixels(), bytes.Length);
+            using var data = bitmap.Encode(format, 90);
+            seeds.Add(data.ToArray());
+        }
+        return [.. seeds];
+    }
 
     private static byte[][] SaveFileSeeds() =>
     [

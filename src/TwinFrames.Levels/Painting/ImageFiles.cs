@@ -95,8 +95,8 @@ public static class ImageFiles
 
     /// <summary>
     /// Decodes an image no more than about twice as large as the <paramref name="width"/> x <paramref name="height"/>
-    /// it is drawn at (itself twice the picture on screen): a larger JPEG photograph is shrunk by the decoder while
-    /// it is decoded, so its memory follows the picture shown and not the file's own size.
+    /// it is drawn at (itself twice the picture on screen): a larger photograph is shrunk while it is decoded (by
+    /// the decoder itself for JPEG, row by row for PNG), so its memory follows the picture shown and not the file's.
     /// </summary>
     internal static SKBitmap DecodeReduced(string path, int width, int height)
     {
@@ -122,7 +122,18 @@ public static class ImageFiles
             var info = new SKImageInfo(scaled.Width, scaled.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             return SKBitmap.Decode(codec, info) ?? throw new InvalidDataException($"{path}: cannot be decoded");
         }
-        // PNG has no scaled decoding in this decoder: such a photograph is decoded whole, then drawn smaller.
+        // The decoder has no scaled decoding for PNG: the common kinds are shrunk row by row instead.
+        if (codec.EncodedFormat == SKEncodedImageFormat.Png)
+        {
+            try
+            {
+                if (PngShrinker.Shrink(path, factor) is { } shrunk) return shrunk;
+            }
+            catch (IOException e)
+            {
+                throw new InvalidDataException($"{path}: cannot be decoded: {e.Message}", e);
+            }
+        }
         return DecodeBitmap(path);
     }
 

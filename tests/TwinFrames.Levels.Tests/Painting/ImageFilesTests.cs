@@ -5,11 +5,11 @@ namespace TwinFrames.Levels.Tests.Painting;
 
 public class ImageFilesTests
 {
-    [Fact]
-    public void A_photograph_far_larger_than_its_picture_is_shrunk_while_it_is_decoded_and_looks_the_same()
+    [Theory]
+    [InlineData(SKEncodedImageFormat.Png, "photo.png")]
+    [InlineData(SKEncodedImageFormat.Jpeg, "photo.jpg")]
+    public void A_photograph_far_larger_than_its_picture_is_shrunk_while_it_is_decoded_and_looks_the_same(SKEncodedImageFormat format, string name)
     {
-        const SKEncodedImageFormat format = SKEncodedImageFormat.Jpeg;
-        const string name = "photo.jpg";
         using var folder = new TempFolder();
         var path = folder.Combine(name);
         // Left half red, right half blue: what a shrunk picture must still show.
@@ -34,5 +34,46 @@ public class ImageFilesTests
         var right = picture.Pixels.AsSpan((150 * 400 + 300) * 4, 4).ToArray();
         Assert.True(left[0] > 230 && left[2] < 25, $"left {string.Join(",", left)}");
         Assert.True(right[2] > 230 && right[0] < 25, $"right {string.Join(",", right)}");
+    }
+
+    [Fact]
+    public void A_png_shrunk_row_by_row_is_the_block_average_of_the_whole_picture()
+    {
+        using var folder = new TempFolder();
+        var path = folder.Combine("noise.png");
+        // Noise makes the encoder use every row filter.
+        var random = new Random(5);
+        using (var noise = new SKBitmap(new SKImageInfo(640, 480, SKColorType.Rgba8888, SKAlphaType.Opaque)))
+        {
+            var bytes = new byte[640 * 480 * 4];
+            random.NextBytes(bytes);
+            for (var i = 3; i < bytes.Length; i += 4) bytes[i] = 255;
+            System.Runtime.InteropServices.Marshal.Copy(bytes, 0, noise.GetPixels(), bytes.Length);
+            using var data = noise.Encode(SKEncodedImageFormat.Png, 100);
+            File.WriteAllBytes(path, data.ToArray());
+        }
+        using var whole = SKBitmap.Decode(path).Copy(SKColorType.Rgba8888);
+        var full = whole.Bytes;
+
+        using var reduced = ImageFiles.DecodeReduced(path, 150, 110);
+
+        Assert.Equal((160, 120), (reduced.Width, reduced.Height));
+        var expected = new byte[160 * 120 * 4];
+        for (var y = 0; y < 120; y++)
+        {
+            for (var x = 0; x < 160; x++)
+            {
+                for (var c = 0; c < 4; c++)
+                {
+                    var sum = 0;
+                    for (var dy = 0; dy < 4; dy++)
+                    {
+                        for (var dx = 0; dx < 4; dx++) sum += full[(((y * 4) + dy) * 640 + (x * 4) + dx) * 4 + c];
+                    }
+                    expected[(y * 160 + x) * 4 + c] = (byte)(sum / 16);
+                }
+            }
+        }
+        Assert.Equal(expected, reduced.Bytes);
     }
 }
