@@ -328,6 +328,8 @@ public sealed class GameManager : Component
         Sound.PlayBoton();
         Datos.AddCoins(-CONTINUE_COINS);
         Coins?.UpdateCounter(true);
+        // The hint button stayed up through the fail panel: its price may no longer be covered.
+        HintButton?.GetComponent<BuyHintButton>()?.SetButton();
         RewardContinuar();
     }
 

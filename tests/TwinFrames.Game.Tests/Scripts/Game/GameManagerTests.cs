@@ -164,6 +164,8 @@ public class GameManagerTests
         level.Run("press FailContinuar");
         Assert.Equal(withCoins ? coins - 10 : coins, level.Data.Coins);
         Assert.Equal(!withCoins, level.Controller.LoadAdPanel!.GameObject.ActiveSelf);
+        // A paid continue leaves the hint button's face true to the balance.
+        Assert.Equal(level.Data.Coins >= GameManager.HINT_COINS, level.Controller.HintButton!.GetComponent<BuyHintButton>()!.BuyWithCoins!.ActiveSelf);
     }
 
     [Fact]
