@@ -51,6 +51,34 @@ public sealed class SettingsWindowTests
         Assert.True(ring.R > 0.9f && ring.G > 0.7f && ring.B < 0.4f, $"no yellow focus ring over the close button: {ring}");
     }
 
+    [SkippableFact]
+    public void The_full_screen_switch_fills_the_screen_and_gives_the_window_back()
+    {
+        WindowRun.RequireTools();
+        using var run = WindowRun.Game("""
+            wait-for scene MainMenu
+            frames 10
+            shot menu.png
+            wait 3
+            press OpenSettings
+            press PantallaCompleta
+            shot full.png
+            wait 4
+            press PantallaCompleta
+            shot window.png
+            wait 4
+            quit
+            """, ultimoNivel: 2);
+        run.WaitForFile("menu.png");
+        run.XDoTool("windowsize", run.WindowId(), "800", "450");
+        run.WaitForWindowSize(800, 450);
+        run.WaitForFile("full.png");
+        run.WaitForWindowSize(1280, 720);
+        run.WaitForFile("window.png");
+        run.WaitForWindowSize(800, 450);
+        Assert.True(run.WaitForExit() == 0, run.Output);
+    }
+
     private static void Click(WindowRun run, Vector2 virtualPoint)
     {
         run.MouseTo((int)MathF.Round(virtualPoint.X), (int)MathF.Round(720 - virtualPoint.Y));
