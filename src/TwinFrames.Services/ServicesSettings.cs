@@ -27,6 +27,8 @@ public sealed record ServicesSettings
 
     public RemoteConfigSettings RemoteConfig { get; init; } = new();
 
+    public ConsentSettings Consent { get; init; } = new();
+
     public static ServicesSettings Load(string dataDirectory)
     {
         var path = Path.Combine(dataDirectory, FileName);
@@ -69,6 +71,7 @@ public sealed record ServicesSettings
                 Analytics = AnalyticsSettings.Read(SettingsSection.Of(path, root, "analytics")),
                 Ads = AdsSettings.Read(SettingsSection.Of(path, root, "ads")),
                 RemoteConfig = RemoteConfigSettings.Read(SettingsSection.Of(path, root, "remoteConfig")),
+                Consent = ConsentSettings.Read(SettingsSection.Of(path, root, "consent")),
             };
         }
     }

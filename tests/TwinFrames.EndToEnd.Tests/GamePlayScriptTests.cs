@@ -20,6 +20,9 @@ public sealed class GamePlayScriptTests : IDisposable
     public void A_new_player_plays_the_tutorial_level_and_moves_on_and_the_progress_survives_a_restart()
     {
         _twinframes.PlayHeadless("""
+            wait-for open ConsentForm
+            expect consent pending
+            press ConsentAccept
             wait-for scene Game
             expect level 0
             frames 3
@@ -59,6 +62,8 @@ public sealed class GamePlayScriptTests : IDisposable
     {
         SetProgress(ultimoNivel: 1, coins: 0);
         _twinframes.PlayHeadless("""
+            wait-for open ConsentForm
+            press ConsentDecline
             wait-for scene MainMenu
             expect level 1
             press BotonInicioNivel

@@ -12,6 +12,7 @@ public sealed class QuitTests : IDisposable
     {
         var gameData = Path.Combine(_twinframes.DataDirectory, "gamedata.bin");
         Directory.CreateDirectory(_twinframes.DataDirectory);
+        File.WriteAllText(Path.Combine(_twinframes.DataDirectory, "services.json"), """{"consent": {"status": "NotRequired"}}""");
         var json = _twinframes.Write("progress.json", """{"$record": "DatosAGuardar", "ultimoNivel": 1, "CantJugadasTot": 1}""");
         var script = _twinframes.Write("win-and-quit.txt", """
             wait-for scene MainMenu

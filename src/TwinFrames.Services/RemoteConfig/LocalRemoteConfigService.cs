@@ -21,7 +21,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
     private readonly string _path;
     private readonly Lock _gate = new();
     private Dictionary<string, RemoteValue> _defaults = new(StringComparer.Ordinal);
-    private Dictionary<string, RemoteValue> _active;
+    private Dictionary<string, RemoteValue>? _active;
     private Dictionary<string, RemoteValue>? _fetched;
     private RemoteConfigInfo _info = new(LastFetchStatus.Pending, FetchFailureReason.None, DateTime.MinValue);
 
@@ -29,8 +29,10 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
     {
         _settings = settings;
         _path = Path.Combine(dataDirectory, FileName);
-        _active = ReadActive(_path);
     }
+
+    // Read when first needed, so that making the service costs the start-up nothing.
+    private Dictionary<string, RemoteValue> Active => _active ??= ReadActive(_path);
 
     public RemoteConfigInfo Info
     {
@@ -89,7 +91,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
     {
         lock (_gate)
         {
-            if (_active.TryGetValue(key, out var value)) return value;
+            if (Active.TryGetValue(key, out var value)) return value;
             return _defaults.TryGetValue(key, out var fallback) ? fallback : new RemoteValue("");
         }
     }

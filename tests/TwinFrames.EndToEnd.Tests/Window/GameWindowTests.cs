@@ -4,6 +4,7 @@ using TwinFrames.Game.Data;
 using TwinFrames.Game.Scenes;
 using TwinFrames.Engine.Rendering;
 using TwinFrames.Levels.Catalogue;
+using TwinFrames.Services.Consent;
 
 namespace TwinFrames.EndToEnd.Tests.Window;
 
@@ -50,7 +51,7 @@ public sealed class GameWindowTests
             expect level 2
             expect open WinLevelMenu
             quit
-            """, ultimoNivel: 1);
+            """, ultimoNivel: 1, services: """{"consent": {"status": "NotRequired"}}""");
         run.WaitForFile("menu.png");
         Click(run, MainMenuScene.StartButtonCentre);
         run.WaitForFile("level.png");
@@ -72,6 +73,9 @@ public sealed class GameWindowTests
         WindowRun.RequireTools();
         // Each screenshot marks a step of the tutorial the game has reached; the test acts once it is written.
         using var run = WindowRun.Game("""
+            wait-for open ConsentForm
+            frames 10
+            shot consent.png
             wait-for scene Game
             wait-for open HintBlock
             frames 20
@@ -89,6 +93,8 @@ public sealed class GameWindowTests
             expect state Terminado
             quit
             """);
+        run.WaitForFile("consent.png");
+        Click(run, ConsentFormOverlay.AcceptCentre);
         run.WaitForFile("level.png");
 
         var markers = Catalogue.Levels[0].Markers;

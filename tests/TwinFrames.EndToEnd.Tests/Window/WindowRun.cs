@@ -63,11 +63,13 @@ public sealed class WindowRun : IDisposable
     /// the player has already completed that many levels, with <paramref name="coins"/> that many coins (a progress
     /// file written before the start).
     /// </summary>
-    public static WindowRun Game(string script, int ultimoNivel = 0, int coins = 0)
+    /// <param name="services">The data folder's services.json, if any.</param>
+    public static WindowRun Game(string script, int ultimoNivel = 0, int coins = 0, string? services = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "twinframes-window-tests", Guid.NewGuid().ToString("N"));
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
+        if (services is not null) File.WriteAllText(Path.Combine(data, "services.json"), services);
         File.WriteAllText(Path.Combine(folder, "script.txt"), script);
         if (ultimoNivel > 0 || coins > 0)
         {

@@ -3,6 +3,7 @@ using TwinFrames.Engine.Platform;
 using TwinFrames.Services;
 using TwinFrames.Services.Ads;
 using TwinFrames.Services.Analytics;
+using TwinFrames.Services.Consent;
 using TwinFrames.Services.CrashLog;
 using TwinFrames.Services.Performance;
 using TwinFrames.Services.RemoteConfig;
@@ -27,6 +28,8 @@ public sealed class GameServices : IDisposable
     public required IServicesCore Core { get; init; }
 
     public required IRemoteConfigService RemoteConfig { get; init; }
+
+    public required IConsentService Consent { get; init; }
 
     /// <summary>The rewarded-video service; none means videos never load.</summary>
     public IRewardedAdService? Ads { get; init; }
@@ -73,6 +76,7 @@ public sealed class GameServices : IDisposable
             CrashLog = new LocalCrashLogService(dataDirectory),
             Core = new LocalServicesCore(settings.Analytics),
             RemoteConfig = new LocalRemoteConfigService(dataDirectory, settings.RemoteConfig),
+            Consent = new LocalConsentService(dataDirectory, settings.Consent),
             CreateTuner = () => new LocalLoadingTimeTuner(dataDirectory),
             Ads = ads,
             // The network's own volume, which its videos play at.

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using TwinFrames.Engine;
 using TwinFrames.Engine.Hosting;
+using TwinFrames.Game.Ads;
 using TwinFrames.Game.Game;
 
 namespace TwinFrames.Game.Menu;
@@ -11,7 +12,7 @@ namespace TwinFrames.Game.Menu;
 /// Script commands for the boot and the platform services: <c>wait-for scene NAME</c> and <c>wait-for open NAME</c>
 /// let frames pass until the scene is active or the panel is open, <c>wait-for found N</c> and <c>wait-for errors N</c>
 /// until the level has that many finds or errors (a minute of game time at most), and
-/// <c>expect progress N</c> checks the boot bar's value. The waits keep the game's clock from running ahead of
+/// <c>expect progress N</c> checks the boot bar's value, <c>expect consent done|pending</c> the consent step. The waits keep the game's clock from running ahead of
 /// real time, because the services answer in real time: a headless run then sees what a player would.
 /// </summary>
 public static class BootScriptCommands
@@ -42,6 +43,7 @@ public static class BootScriptCommands
             var count = args.NonNegativeInt(0);
             return context => WaitFor(context, $"{count} errors", () => context.World.FindObjectOfType<GameManager>() is { } gm && gm.cantErrores >= count);
         });
+        AddServiceChecks(commands);
         commands.AddCheck("expect progress", "N", args =>
         {
             var value = args.NonNegativeFloat(0);
@@ -50,6 +52,25 @@ public static class BootScriptCommands
                 var barra = context.World.FindObjectOfType<SplashScreen>()?.progress;
                 if (barra is null) context.Fail($"expected the boot bar at {Show(value)}, but there is no boot screen ({GameScriptCommands.Describe(context.World)})");
                 if (Math.Abs(barra.Valor - value) > 0.01f) context.Fail($"expected the boot bar at {Show(value)}, but it is at {Show(barra.Valor)}");
+            };
+        });
+    }
+
+    private static void AddServiceChecks(ScriptCommands commands)
+    {
+        commands.AddCheck("expect consent", "done|pending", args =>
+        {
+            var done = args.Text(0) switch
+            {
+                "done" => true,
+                "pending" => false,
+                var other => throw args.Error($"expected done or pending, got '{other}'"),
+            };
+            return context =>
+            {
+                var consent = context.World.FindObjectOfType<UmpManager>();
+                if (consent is null) context.Fail($"expected the consent step {args.Text(0)}, but there is no consent step ({GameScriptCommands.Describe(context.World)})");
+                if (consent.ConsetCheck != done) context.Fail($"expected the consent step {args.Text(0)}, but it is {(consent.ConsetCheck ? "done" : "pending")}");
             };
         });
     }

@@ -26,6 +26,7 @@ public sealed class InstantRewardedAds : IRewardedAdService
             CrashLog = current.CrashLog,
             Core = current.Core,
             RemoteConfig = current.RemoteConfig,
+            Consent = current.Consent,
             CreateTuner = current.CreateTuner,
             AdsVolume = current.AdsVolume,
             Ads = ads,

@@ -1,0 +1,9 @@
+namespace TwinFrames.Services.Consent;
+
+public enum ConsentStatus
+{
+    Unknown,
+    NotRequired,
+    Required,
+    Obtained,
+}

@@ -1,0 +1,8 @@
+namespace TwinFrames.Services.Consent;
+
+public enum PrivacyOptionsRequirementStatus
+{
+    Unknown,
+    NotRequired,
+    Required,
+}
