@@ -29,6 +29,8 @@ public sealed record ServicesSettings
 
     public ConsentSettings Consent { get; init; } = new();
 
+    public UpdateSettings Update { get; init; } = new();
+
     public static ServicesSettings Load(string dataDirectory)
     {
         var path = Path.Combine(dataDirectory, FileName);
@@ -72,6 +74,7 @@ public sealed record ServicesSettings
                 Ads = AdsSettings.Read(SettingsSection.Of(path, root, "ads")),
                 RemoteConfig = RemoteConfigSettings.Read(SettingsSection.Of(path, root, "remoteConfig")),
                 Consent = ConsentSettings.Read(SettingsSection.Of(path, root, "consent")),
+                Update = UpdateSettings.Read(SettingsSection.Of(path, root, "update")),
             };
         }
     }

@@ -18,6 +18,8 @@ public sealed class BootTestHost : IDisposable
     public BootTestHost(string dataDirectory, string deviceLanguage = "en", [System.Runtime.CompilerServices.CallerMemberName] string testName = "test")
     {
         DataDirectory = dataDirectory;
+        // Boots that are not about the consent form go without it.
+        if (!File.Exists(Path.Combine(dataDirectory, "services.json"))) WriteServices(dataDirectory, """{"consent": {"status": "NotRequired"}}""");
         var application = new Application(dataDirectory, Path.Combine(AppContext.BaseDirectory, "Content"), deviceLanguage);
         Host = new TestHost(new WorldOptions(application), testName);
         GameSetup.Configure(Host.World, new GameOptions());

@@ -4,6 +4,8 @@ using TwinFrames.Engine.Rendering;
 using TwinFrames.Engine.Scenes;
 using TwinFrames.Engine.UI;
 using TwinFrames.Game.Ads;
+using TwinFrames.Game.Art;
+using TwinFrames.Game.Localization;
 using TwinFrames.Game.Extras;
 using TwinFrames.Game.Menu;
 using static TwinFrames.Game.Scenes.UiKit;
@@ -54,7 +56,26 @@ public static class SplashScene
 
         var controller = new GameObject("SplashScreen");
         var updateManager = new GameObject("UpdateManager").AddComponent<UpdateManager>();
+        updateManager.MenuUpdate = UpdatePanel(root, updateManager);
         var consent = new GameObject("UmpManager").AddComponent<UmpManager>();
         controller.AddComponent(new SplashScreen { progress = barra, updateManager = updateManager, ConsentManager = consent });
     }
+
+    // The offer of a newer version: a card over the dimmed boot screen with the update and not-now buttons.
+    private static GameObject UpdatePanel(Transform parent, UpdateManager updateManager)
+    {
+        var art = GameArt.Current;
+        var root = Fill(parent, nameof(UpdateManager.MenuUpdate));
+        Backdrop(root.Transform, "Shade");
+        var panel = Panel(root.Transform, "Panel", new Vector2(640, 360), new Vector2(620, 340));
+        Icon(panel.Transform, "Icono", art.Star, new Vector2(310, 272), new Vector2(64, 64));
+        Localized(Label(panel.Transform, "Titulo", "", new Vector2(310, 206), new Vector2(560, 56), 38, bold: true), "Update.Title");
+        Localized(Label(panel.Transform, "Texto", "", new Vector2(310, 148), new Vector2(540, 64), 24), "Update.Text");
+        Button(panel.Transform, "UpdateLater", new Vector2(165, 62), new Vector2(250, 72), ButtonColor.Grey, "", null, updateManager.CancelUpdate, captionKey: "Update.Later");
+        Button(panel.Transform, "UpdateNow", new Vector2(455, 62), new Vector2(250, 72), ButtonColor.Green, "", null, updateManager.StartUpdate, captionKey: "Update.Now");
+        root.SetActive(false);
+        return root;
+    }
+
+    private static void Localized(UILabel label, string key) => label.GameObject.AddComponent(new LocalizedRichTextUI { localizedKey = key });
 }

@@ -7,6 +7,7 @@ using TwinFrames.Services.Consent;
 using TwinFrames.Services.CrashLog;
 using TwinFrames.Services.Performance;
 using TwinFrames.Services.RemoteConfig;
+using TwinFrames.Services.Update;
 
 namespace TwinFrames.Game.Extras;
 
@@ -30,6 +31,8 @@ public sealed class GameServices : IDisposable
     public required IRemoteConfigService RemoteConfig { get; init; }
 
     public required IConsentService Consent { get; init; }
+
+    public required IAppUpdateService Update { get; init; }
 
     /// <summary>The rewarded-video service; none means videos never load.</summary>
     public IRewardedAdService? Ads { get; init; }
@@ -77,6 +80,7 @@ public sealed class GameServices : IDisposable
             Core = new LocalServicesCore(settings.Analytics),
             RemoteConfig = new LocalRemoteConfigService(dataDirectory, settings.RemoteConfig),
             Consent = new LocalConsentService(dataDirectory, settings.Consent),
+            Update = new LocalAppUpdateService(dataDirectory, settings.Update),
             CreateTuner = () => new LocalLoadingTimeTuner(dataDirectory),
             Ads = ads,
             // The network's own volume, which its videos play at.

@@ -4,6 +4,7 @@ using System.Globalization;
 using TwinFrames.Engine;
 using TwinFrames.Engine.Hosting;
 using TwinFrames.Game.Ads;
+using TwinFrames.Game.Extras;
 using TwinFrames.Game.Game;
 
 namespace TwinFrames.Game.Menu;
@@ -12,7 +13,7 @@ namespace TwinFrames.Game.Menu;
 /// Script commands for the boot and the platform services: <c>wait-for scene NAME</c> and <c>wait-for open NAME</c>
 /// let frames pass until the scene is active or the panel is open, <c>wait-for found N</c> and <c>wait-for errors N</c>
 /// until the level has that many finds or errors (a minute of game time at most), and
-/// <c>expect progress N</c> checks the boot bar's value, <c>expect consent done|pending</c> the consent step. The waits keep the game's clock from running ahead of
+/// <c>expect progress N</c> checks the boot bar's value, <c>expect update STATE</c> the update check and <c>expect consent done|pending</c> the consent step. The waits keep the game's clock from running ahead of
 /// real time, because the services answer in real time: a headless run then sees what a player would.
 /// </summary>
 public static class BootScriptCommands
@@ -58,6 +59,18 @@ public static class BootScriptCommands
 
     private static void AddServiceChecks(ScriptCommands commands)
     {
+        commands.AddCheck("expect update", "STATE", args =>
+        {
+            var text = args.Text(0);
+            if (!Enum.TryParse<enmEstadoUpdateApp>(text, ignoreCase: false, out var state) || int.TryParse(text, out _))
+                throw args.Error($"unknown update state '{text}' (known: {string.Join(", ", Enum.GetNames<enmEstadoUpdateApp>())})");
+            return context =>
+            {
+                var update = context.World.FindObjectOfType<UpdateManager>();
+                if (update is null) context.Fail($"expected the update check {state}, but there is no update check ({GameScriptCommands.Describe(context.World)})");
+                if (update.EstadoUpdate != state) context.Fail($"expected the update check {state}, but it is {update.EstadoUpdate}");
+            };
+        });
         commands.AddCheck("expect consent", "done|pending", args =>
         {
             var done = args.Text(0) switch

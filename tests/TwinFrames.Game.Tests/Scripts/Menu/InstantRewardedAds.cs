@@ -27,6 +27,7 @@ public sealed class InstantRewardedAds : IRewardedAdService
             Core = current.Core,
             RemoteConfig = current.RemoteConfig,
             Consent = current.Consent,
+            Update = current.Update,
             CreateTuner = current.CreateTuner,
             AdsVolume = current.AdsVolume,
             Ads = ads,

@@ -52,9 +52,9 @@ public class SplashScreenTests
     }
 
     [Theory]
-    [InlineData("""{"analytics": {"answers": false}}""")]
-    [InlineData("""{"analytics": {"available": false}}""")]
-    [InlineData("""{"remoteConfig": {"fetch": "error"}}""")]
+    [InlineData("""{"analytics": {"answers": false}, "consent": {"status": "NotRequired"}}""")]
+    [InlineData("""{"analytics": {"available": false}, "consent": {"status": "NotRequired"}}""")]
+    [InlineData("""{"remoteConfig": {"fetch": "error"}, "consent": {"status": "NotRequired"}}""")]
     public void Services_that_never_get_ready_hold_the_bar_at_5_for_34_polls(string services)
     {
         using var folder = new TempFolder();

@@ -1,0 +1,9 @@
+namespace TwinFrames.Services.Update;
+
+public enum UpdateAvailability
+{
+    Unknown,
+    UpdateNotAvailable,
+    UpdateAvailable,
+    DeveloperTriggeredUpdateInProgress,
+}
