@@ -31,6 +31,8 @@ public sealed record ServicesSettings
 
     public UpdateSettings Update { get; init; } = new();
 
+    public ReviewSettings Review { get; init; } = new();
+
     public static ServicesSettings Load(string dataDirectory)
     {
         var path = Path.Combine(dataDirectory, FileName);
@@ -75,6 +77,7 @@ public sealed record ServicesSettings
                 RemoteConfig = RemoteConfigSettings.Read(SettingsSection.Of(path, root, "remoteConfig")),
                 Consent = ConsentSettings.Read(SettingsSection.Of(path, root, "consent")),
                 Update = UpdateSettings.Read(SettingsSection.Of(path, root, "update")),
+                Review = ReviewSettings.Read(SettingsSection.Of(path, root, "review")),
             };
         }
     }

@@ -1,7 +1,9 @@
+using System.Collections;
 using TwinFrames.Engine;
 using TwinFrames.Engine.Objects;
 using TwinFrames.Engine.Platform;
 using TwinFrames.Game.Extras;
+using TwinFrames.Services.Review;
 
 namespace TwinFrames.Game.Data;
 
@@ -452,19 +454,127 @@ public sealed class GlobalDataManager : Component
 
     // ---- Review prompt ----
 
+    public const int DIAS_SEGUNDO_RATE = 4;
+    public const int DIAS_SIGUIENTES_RATE = 10;
+
+    [NotCopied]
+    private IReviewManager? _reviewManager;
+
+    [NotCopied]
+    private ReviewInfo? _playReviewInfo;
+
+    /// <summary>What runs once the launched review flow has finished.</summary>
+    [NotCopied]
+    public Action? reviewCallback;
+
     /// <summary>A store review flow is prepared and will be launched when the player moves on.</summary>
     public bool ReviewReady { get; private set; }
 
-    /// <summary>Decides after a win whether to prepare a store review flow. Nothing is prepared until the review service is in place.</summary>
-    public void CheckShowReviewAndroid()
-    {
-    }
-
-    /// <summary>Launches the prepared review flow, then calls back.</summary>
-    public void ShowReview(Action? callback)
+    /// <summary>
+    /// Decides after a won level whether to ask the store for a review flow: once enough levels are completed
+    /// and at least two were won in this run, once per run, spaced out by the flows completed so far.
+    /// True when a request has been started.
+    /// </summary>
+    public bool CheckShowReviewAndroid()
     {
         ReviewReady = false;
+        if (ShowRateSession) return false;
+        if (UltimoNivel < conf_partidas_rate || _cantJugadasActual < 2) return false;
+        var days = (DateTime.Now - _lastRateDate).Days;
+        ShowRateSession = true;
+        var request = _lastRateCount switch
+        {
+            0 => true,
+            1 => days >= DIAS_SEGUNDO_RATE,
+            2 or 3 => days >= DIAS_SIGUIENTES_RATE,
+            _ => false,
+        };
+        if (request) StartRoutine(RequestReview());
+        return request;
+    }
+
+    private IEnumerator RequestReview()
+    {
+        _reviewManager = GameServices.For(World).Review.CreateReviewManager();
+        var request = _reviewManager.RequestReviewFlowAsync();
+        while (!request.IsCompleted) yield return null;
+        var result = request.IsCompletedSuccessfully ? request.GetAwaiter().GetResult() : new ReviewFlowRequest(ReviewErrorCode.ErrorRequestingFlow, null);
+        if (result.Error != ReviewErrorCode.NoError || result.Info is null)
+        {
+            Log.Error("ReviewManagerRequest error: " + result.Error);
+            yield break;
+        }
+        _playReviewInfo = result.Info;
+        ReviewReady = true;
+    }
+
+    /// <summary>Launches the prepared review flow and calls back once it has finished; with none prepared, calls back at once.</summary>
+    public void ShowReview(Action? callback)
+    {
+        if (!ReviewReady)
+        {
+            callback?.Invoke();
+            return;
+        }
+        reviewCallback = callback;
+        StartRoutine(LaunchReview());
+        var firebase = FirebaseManager.Instance;
+        if (firebase.Estado == enmEstadoFirebase.Disponible) firebase.LogEvent(EventIds.event_rate_android);
+    }
+
+    private IEnumerator LaunchReview()
+    {
+        ReviewReady = false;
+        var launch = _reviewManager!.LaunchReviewFlowAsync(_playReviewInfo!);
+        while (!launch.IsCompleted) yield return null;
+        _playReviewInfo = null;
+        var error = launch.IsCompletedSuccessfully ? launch.GetAwaiter().GetResult() : ReviewErrorCode.ErrorLaunchingFlow;
+        if (error != ReviewErrorCode.NoError)
+        {
+            Log.Error("LaunchReview error: " + error);
+        }
+        else
+        {
+            UpdateRateCounter();
+            var firebase = FirebaseManager.Instance;
+            if (firebase.Estado == enmEstadoFirebase.Disponible) firebase.CrashLog("LaunchReview finish");
+        }
+        var callback = reviewCallback;
+        reviewCallback = null;
         callback?.Invoke();
+    }
+
+    public void UpdateRateCounter()
+    {
+        var now = DateTime.Now;
+        if (_lastRateCount < 10) _lastRateCount += 1;
+        _lastRateDate = now;
+        var prefs = World.Prefs;
+        prefs.SetString(PrefKeys.LastRateDate, BinaryDateText.ToText(now));
+        prefs.SetInt(PrefKeys.LastRateCount, _lastRateCount);
+        prefs.Flush();
+    }
+
+    /// <summary>Puts the old in-game rating question off; no flow of the game asks it any more.</summary>
+    public void RateLater()
+    {
+        if (!NeedsRecord(_datos, nameof(RateLater))) return;
+        var firebase = FirebaseManager.Instance;
+        _datos!.partidasHastaRate = firebase.Estado == enmEstadoFirebase.Disponible ? firebase.GetRemoteInt(RemoteKeys.PartidasRate) : 5;
+        GuardarDatosLocal();
+        _rateAppActual = false;
+    }
+
+    /// <summary>Whether the old in-game rating question may still be asked.</summary>
+    public bool RateApp
+    {
+        get => LoadsFirst()?.muestraRate ?? false;
+        set
+        {
+            if (!NeedsRecord(_datos, nameof(RateApp))) return;
+            _datos!.muestraRate = value;
+            GuardarDatosLocal();
+        }
     }
 
     // ---- Scene loading ----

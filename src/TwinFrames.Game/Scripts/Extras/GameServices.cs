@@ -7,6 +7,7 @@ using TwinFrames.Services.Consent;
 using TwinFrames.Services.CrashLog;
 using TwinFrames.Services.Performance;
 using TwinFrames.Services.RemoteConfig;
+using TwinFrames.Services.Review;
 using TwinFrames.Services.Update;
 
 namespace TwinFrames.Game.Extras;
@@ -33,6 +34,8 @@ public sealed class GameServices : IDisposable
     public required IConsentService Consent { get; init; }
 
     public required IAppUpdateService Update { get; init; }
+
+    public required IStoreReviewService Review { get; init; }
 
     /// <summary>The rewarded-video service; none means videos never load.</summary>
     public IRewardedAdService? Ads { get; init; }
@@ -81,6 +84,7 @@ public sealed class GameServices : IDisposable
             RemoteConfig = new LocalRemoteConfigService(dataDirectory, settings.RemoteConfig),
             Consent = new LocalConsentService(dataDirectory, settings.Consent),
             Update = new LocalAppUpdateService(dataDirectory, settings.Update),
+            Review = new LocalStoreReviewService(dataDirectory, settings.Review),
             CreateTuner = () => new LocalLoadingTimeTuner(dataDirectory),
             Ads = ads,
             // The network's own volume, which its videos play at.
@@ -93,5 +97,6 @@ public sealed class GameServices : IDisposable
         (Analytics as IDisposable)?.Dispose();
         (CrashLog as IDisposable)?.Dispose();
         (Ads as IDisposable)?.Dispose();
+        (Review as IDisposable)?.Dispose();
     }
 }

@@ -4,6 +4,7 @@ using System.Globalization;
 using TwinFrames.Engine;
 using TwinFrames.Engine.Hosting;
 using TwinFrames.Game.Ads;
+using TwinFrames.Game.Data;
 using TwinFrames.Game.Extras;
 using TwinFrames.Game.Game;
 
@@ -13,7 +14,8 @@ namespace TwinFrames.Game.Menu;
 /// Script commands for the boot and the platform services: <c>wait-for scene NAME</c> and <c>wait-for open NAME</c>
 /// let frames pass until the scene is active or the panel is open, <c>wait-for found N</c> and <c>wait-for errors N</c>
 /// until the level has that many finds or errors (a minute of game time at most), and
-/// <c>expect progress N</c> checks the boot bar's value, <c>expect update STATE</c> the update check and <c>expect consent done|pending</c> the consent step. The waits keep the game's clock from running ahead of
+/// <c>expect progress N</c> checks the boot bar's value, <c>expect update STATE</c> the update check, <c>expect consent done|pending</c> the consent step and
+/// <c>expect review ready|none</c> whether a store review flow is prepared. The waits keep the game's clock from running ahead of
 /// real time, because the services answer in real time: a headless run then sees what a player would.
 /// </summary>
 public static class BootScriptCommands
@@ -59,6 +61,21 @@ public static class BootScriptCommands
 
     private static void AddServiceChecks(ScriptCommands commands)
     {
+        commands.AddCheck("expect review", "ready|none", args =>
+        {
+            var word = args.Text(0);
+            var ready = word switch
+            {
+                "ready" => true,
+                "none" => false,
+                _ => throw args.Error($"expected ready or none, got '{word}'"),
+            };
+            return context =>
+            {
+                var actual = GlobalDataManager.Exists && GlobalDataManager.Instance.ReviewReady;
+                if (actual != ready) context.Fail($"expected the review flow {word}, but it is {(actual ? "ready" : "none")} ({GameScriptCommands.Describe(context.World)})");
+            };
+        });
         commands.AddCheck("expect update", "STATE", args =>
         {
             var text = args.Text(0);
@@ -73,17 +90,18 @@ public static class BootScriptCommands
         });
         commands.AddCheck("expect consent", "done|pending", args =>
         {
-            var done = args.Text(0) switch
+            var word = args.Text(0);
+            var done = word switch
             {
                 "done" => true,
                 "pending" => false,
-                var other => throw args.Error($"expected done or pending, got '{other}'"),
+                _ => throw args.Error($"expected done or pending, got '{word}'"),
             };
             return context =>
             {
                 var consent = context.World.FindObjectOfType<UmpManager>();
-                if (consent is null) context.Fail($"expected the consent step {args.Text(0)}, but there is no consent step ({GameScriptCommands.Describe(context.World)})");
-                if (consent.ConsetCheck != done) context.Fail($"expected the consent step {args.Text(0)}, but it is {(consent.ConsetCheck ? "done" : "pending")}");
+                if (consent is null) context.Fail($"expected the consent step {word}, but there is no consent step ({GameScriptCommands.Describe(context.World)})");
+                if (consent.ConsetCheck != done) context.Fail($"expected the consent step {word}, but it is {(consent.ConsetCheck ? "done" : "pending")}");
             };
         });
     }

@@ -28,6 +28,7 @@ public sealed class InstantRewardedAds : IRewardedAdService
             RemoteConfig = current.RemoteConfig,
             Consent = current.Consent,
             Update = current.Update,
+            Review = current.Review,
             CreateTuner = current.CreateTuner,
             AdsVolume = current.AdsVolume,
             Ads = ads,

@@ -1,0 +1,9 @@
+namespace TwinFrames.Services.Review;
+
+public enum ReviewErrorCode
+{
+    NoError,
+    ErrorRequestingFlow,
+    ErrorLaunchingFlow,
+    PlayStoreNotFound,
+}
