@@ -431,6 +431,13 @@ public sealed class GlobalDataManager : Component
         _showWelcome = prefs.GetInt(PrefKeys.ShowWelcome, 0) == 0;
     }
 
+    /// <summary>Takes the review threshold from the remote values just activated.</summary>
+    internal void RemoteValuesActivated()
+    {
+        var firebase = FirebaseManager.Instance;
+        if (firebase.Estado == enmEstadoFirebase.Disponible) conf_partidas_rate = firebase.GetRemoteInt(RemoteKeys.PartidasRate);
+    }
+
     public void ClearData()
     {
         TryDelete(_rutaArchivo);

@@ -115,7 +115,12 @@ public sealed class FirebaseManager : Component
         switch (info.LastFetchStatus)
         {
             case LastFetchStatus.Success:
-                remoteConfig.ActivateAsync().ContinueWithOnMainThread(World, _ => RemoteConfigLoaded = true);
+                remoteConfig.ActivateAsync().ContinueWithOnMainThread(World, _ =>
+                {
+                    RemoteConfigLoaded = true;
+                    // The player data loads its preferences before the services are up; the values just activated count from now.
+                    if (Data.GlobalDataManager.Exists) Data.GlobalDataManager.Instance.RemoteValuesActivated();
+                });
                 break;
             case LastFetchStatus.Failure:
                 switch (info.LastFetchFailureReason)

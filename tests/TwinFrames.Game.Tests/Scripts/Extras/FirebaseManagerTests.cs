@@ -78,6 +78,8 @@ public class RemoteConfigTests
         Assert.Equal(loaded, firebase.RemoteConfigLoaded);
         Assert.Equal(partidasRate, firebase.GetRemoteInt(RemoteKeys.PartidasRate));
         Assert.Equal(!loaded, firebase.GetRemoteBool(RemoteKeys.ShowConsent));
+        // The player data read its threshold before the services were up; an activated set replaces it.
+        Assert.Equal(loaded ? 7 : 10, TwinFrames.Game.Data.GlobalDataManager.Instance.ConfPartidasRate);
         if (level is not null) Assert.Contains(host.Log.Entries, e => e.Level.ToString() == level && e.Message.StartsWith(message!, StringComparison.Ordinal));
         host.World.Shutdown();
     }
