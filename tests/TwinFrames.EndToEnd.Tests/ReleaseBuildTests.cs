@@ -41,7 +41,7 @@ public sealed class ReleaseBuildTests : IDisposable
         (code, _, stderr) = Run(launcher, TimeSpan.FromMinutes(1), "save", "write", progress, "gamedata.bin", "--data-dir", data);
         Assert.True(code == 0, stderr);
         var script = Path.Combine(_folder, "script.txt");
-        File.WriteAllText(script, "wait-for scene MainMenu\nexpect coins 30\nexpect level 2\npress BotonInicioNivel\nwait-for scene Game\nexpect level 2\n");
+        File.WriteAllText(script, "wait-for open ConsentForm\npress ConsentAccept\nwait-for scene MainMenu\nexpect coins 30\nexpect level 2\npress BotonInicioNivel\nwait-for scene Game\nexpect level 2\n");
 
         (code, stdout, stderr) = Run(launcher, TimeSpan.FromMinutes(2), "--headless", "--script", script, "--data-dir", data);
 

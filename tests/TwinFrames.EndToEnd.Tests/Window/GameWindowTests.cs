@@ -51,7 +51,7 @@ public sealed class GameWindowTests
             expect level 2
             expect open WinLevelMenu
             quit
-            """, ultimoNivel: 1, services: """{"consent": {"status": "NotRequired"}}""");
+            """, ultimoNivel: 1);
         run.WaitForFile("menu.png");
         Click(run, MainMenuScene.StartButtonCentre);
         run.WaitForFile("level.png");
@@ -92,7 +92,7 @@ public sealed class GameWindowTests
             expect level 1
             expect state Terminado
             quit
-            """);
+            """, services: null);
         run.WaitForFile("consent.png");
         Click(run, ConsentFormOverlay.AcceptCentre);
         run.WaitForFile("level.png");

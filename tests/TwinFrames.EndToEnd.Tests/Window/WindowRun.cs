@@ -58,13 +58,16 @@ public sealed class WindowRun : IDisposable
         return new WindowRun(folder, arguments, environment);
     }
 
+    /// <summary>A services.json for runs that are not about the consent form, which a fresh data folder shows first.</summary>
+    public const string WithoutConsentForm = """{"consent": {"status": "NotRequired"}}""";
+
     /// <summary>
     /// Starts the game itself in a window with <paramref name="script"/>; with <paramref name="ultimoNivel"/>
     /// the player has already completed that many levels, with <paramref name="coins"/> that many coins (a progress
     /// file written before the start).
     /// </summary>
-    /// <param name="services">The data folder's services.json, if any.</param>
-    public static WindowRun Game(string script, int ultimoNivel = 0, int coins = 0, string? services = null)
+    /// <param name="services">The data folder's services.json; null for none.</param>
+    public static WindowRun Game(string script, int ultimoNivel = 0, int coins = 0, string? services = WithoutConsentForm)
     {
         var folder = Path.Combine(Path.GetTempPath(), "twinframes-window-tests", Guid.NewGuid().ToString("N"));
         var data = Path.Combine(folder, "data");

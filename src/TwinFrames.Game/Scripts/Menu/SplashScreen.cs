@@ -32,6 +32,16 @@ public sealed class SplashScreen : Component
     {
         SetProgress(0);
         StartRoutine(InitGame());
+        StartRoutine(ReportFirstFrame());
+    }
+
+    // How soon a player sees the game, in every log (the boot benchmarks read it).
+    private static IEnumerator ReportFirstFrame()
+    {
+        yield return Wait.EndOfFrame;
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        var since = DateTime.Now - process.StartTime;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Boot screen drawn {since.TotalMilliseconds:0} ms after the process started"));
     }
 
     private void SetProgress(float value)
