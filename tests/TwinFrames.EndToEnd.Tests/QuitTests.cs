@@ -11,8 +11,7 @@ public sealed class QuitTests : IDisposable
     public void Winning_a_level_and_quitting_at_once_keeps_the_win_every_time()
     {
         var gameData = Path.Combine(_twinframes.DataDirectory, "gamedata.bin");
-        Directory.CreateDirectory(_twinframes.DataDirectory);
-        File.WriteAllText(Path.Combine(_twinframes.DataDirectory, "services.json"), """{"consent": {"status": "NotRequired"}}""");
+        _twinframes.WithoutConsentForm();
         var json = _twinframes.Write("progress.json", """{"$record": "DatosAGuardar", "ultimoNivel": 1, "CantJugadasTot": 1}""");
         var script = _twinframes.Write("win-and-quit.txt", """
             wait-for scene MainMenu

@@ -9,7 +9,7 @@ public sealed class SettingsScriptTests : IDisposable
 
     private void SetProgress(int ultimoNivel)
     {
-        Directory.CreateDirectory(_twinframes.DataDirectory);
+        _twinframes.WithoutConsentForm();
         var json = _twinframes.Write("progress.json", $$"""{"$record": "DatosAGuardar", "ultimoNivel": {{ultimoNivel}}, "CantJugadasTot": {{ultimoNivel}}}""");
         var (code, _, stderr) = _twinframes.Run(TimeSpan.FromMinutes(1), "save", "write", json, Path.Combine(_twinframes.DataDirectory, "gamedata.bin"));
         Assert.True(code == 0, stderr);

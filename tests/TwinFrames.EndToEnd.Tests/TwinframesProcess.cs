@@ -15,6 +15,13 @@ public sealed class TwinframesProcess : IDisposable
 
     public string DataDirectory => Path.Combine(Folder, "data");
 
+    /// <summary>Runs that are not about the consent form go without it (a fresh data folder shows it first).</summary>
+    public void WithoutConsentForm()
+    {
+        Directory.CreateDirectory(DataDirectory);
+        File.WriteAllText(Path.Combine(DataDirectory, "services.json"), """{"consent": {"status": "NotRequired"}}""");
+    }
+
     public string Write(string name, string text)
     {
         var path = Path.Combine(Folder, name);
