@@ -29,7 +29,7 @@ public class BootBenchmarks
         _data = Path.Combine(_folder, "data");
         Directory.CreateDirectory(_data);
         // A returning player (straight to the main menu), services answering with no delay.
-        File.WriteAllText(Path.Combine(_data, "services.json"), """{"consent": {"status": "NotRequired"}, "ads": {"initSeconds": 0}}""");
+        File.WriteAllText(Path.Combine(_data, "services.json"), """{"consent": {"status": "NotRequired", "privacyOptions": "NotRequired"}, "ads": {"initSeconds": 0}}""");
         var progress = new TwinFrames.Game.Data.DatosAGuardar { ultimoNivel = 1, CantJugadasTot = 1 };
         TwinFrames.Game.Data.SaveFiles.WriteAtomically(_data + TwinFrames.Game.Data.SaveFiles.GameDataFile, TwinFrames.Game.Data.SaveFileCodec.Encode(progress));
         File.WriteAllText(Path.Combine(_folder, "menu.txt"), "wait-for scene MainMenu\nframes 1\nquit\n");

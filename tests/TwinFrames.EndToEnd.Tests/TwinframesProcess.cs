@@ -19,7 +19,7 @@ public sealed class TwinframesProcess : IDisposable
     public void WithoutConsentForm()
     {
         Directory.CreateDirectory(DataDirectory);
-        File.WriteAllText(Path.Combine(DataDirectory, "services.json"), """{"consent": {"status": "NotRequired"}}""");
+        File.WriteAllText(Path.Combine(DataDirectory, "services.json"), """{"consent": {"status": "NotRequired", "privacyOptions": "NotRequired"}}""");
     }
 
     public string Write(string name, string text)

@@ -19,7 +19,7 @@ public sealed class BootTestHost : IDisposable
     {
         DataDirectory = dataDirectory;
         // Boots that are not about the consent form go without it.
-        if (!File.Exists(Path.Combine(dataDirectory, "services.json"))) WriteServices(dataDirectory, """{"consent": {"status": "NotRequired"}}""");
+        if (!File.Exists(Path.Combine(dataDirectory, "services.json"))) WriteServices(dataDirectory, """{"consent": {"status": "NotRequired", "privacyOptions": "NotRequired"}}""");
         var application = new Application(dataDirectory, Path.Combine(AppContext.BaseDirectory, "Content"), deviceLanguage);
         Host = new TestHost(new WorldOptions(application), testName);
         GameSetup.Configure(Host.World, new GameOptions());

@@ -65,11 +65,6 @@ public static class MainMenuScene
         var coinLabel = Label(pill.Transform, "Coins", "", new Vector2(118, 31), new Vector2(110, 50), 32, Light, TextAlignment.MiddleLeft, bold: true);
         menu.coins = coinLabel.GameObject.AddComponent<CoinCounter>();
         Button(root, nameof(MainMenuManager.OpenSettings), new Vector2(1216, 664), new Vector2(72, 64), ButtonColor.Blue, null, art.Settings, menu.OpenSettings);
-        // Beside it, where the consent service asks for one, the way back to the consent form.
-        var privacy = Button(root, "PrivacyOptions", new Vector2(1132, 664), new Vector2(72, 64), ButtonColor.Blue, null, art.Lock, null);
-        var privacyOptions = privacy.GameObject.AddComponent<Ads.PrivacyOptionsButton>();
-        privacy.OnClick.AddListener(privacyOptions, static p => p.ShowPrivacyOptions());
-        privacy.GameObject.SetActive(GlobalDataManager.PrivacyOptionsRequirement);
 
         Logo(root, new Vector2(640, 580));
 

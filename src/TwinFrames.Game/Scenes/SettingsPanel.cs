@@ -3,6 +3,7 @@ using TwinFrames.Engine.Objects;
 using TwinFrames.Engine.Rendering;
 using TwinFrames.Engine.UI;
 using TwinFrames.Game.Art;
+using TwinFrames.Game.Data;
 using TwinFrames.Game.Extras;
 using TwinFrames.Game.Localization;
 using TwinFrames.Game.Menu;
@@ -38,6 +39,11 @@ public static class SettingsPanel
         var panel = Panel(root.Transform, "Panel", new Vector2(640, 360), new Vector2(620, 620));
         Localize(Label(panel.Transform, "TituloAjustes", "", new Vector2(310, 566), new Vector2(440, 60), 40, bold: true), "Menu.Settings");
         Button(panel.Transform, nameof(SettingsMenu.CloseSettings), new Vector2(572, 574), new Vector2(56, 56), ButtonColor.Red, null, art.Close, settings.CloseSettings);
+        // In the other top corner, where the consent service asks for one, the way back to the consent form.
+        var privacy = Button(panel.Transform, "PrivacyOptions", new Vector2(48, 574), new Vector2(56, 56), ButtonColor.Blue, null, art.Lock, null);
+        var privacyOptions = privacy.GameObject.AddComponent<Ads.PrivacyOptionsButton>();
+        privacy.OnClick.AddListener(privacyOptions, static p => p.ShowPrivacyOptions());
+        privacy.GameObject.SetActive(GlobalDataManager.PrivacyOptionsRequirement);
 
         settings.BotonMusica = IconSwitch(panel.Transform, "BotonMusica", 480, "Settings.Music", art.MusicOn, art.MusicOff, settings.ToggleMusica);
         settings.BotonSonido = IconSwitch(panel.Transform, "BotonSonido", 400, "Settings.Effects", art.SoundOn, art.SoundOff, settings.ToggleSonido);

@@ -55,7 +55,7 @@ public sealed class ConsentFormOverlay : ServiceOverlay
         Text(card, "Title", "Your privacy matters to us", new Vector2(380, 356), new Vector2(680, 50), 34, Ink, bold: true);
         Text(card, "What", "May we and our partners use data from this device (such as an advertising identifier and how you play) to show you personalised ads?",
             new Vector2(380, 282), new Vector2(660, 90), 22, Ink);
-        Text(card, "Why", "TwinFrames is free: optional videos pay for it. You can still play everything if you decline, and you can change your choice later from the main menu.",
+        Text(card, "Why", "TwinFrames is free: optional videos pay for it. You can still play everything if you decline, and you can change your choice later in the settings.",
             new Vector2(380, 196), new Vector2(660, 90), 20, Muted);
         MakeButton(card, DeclineButtonName, "Do not consent", DeclineInCard, new Vector2(300, 70), Quiet, Ink, () => Answer(false));
         MakeButton(card, AcceptButtonName, "Consent", AcceptInCard, new Vector2(300, 70), Accent, Color.White, () => Answer(true));

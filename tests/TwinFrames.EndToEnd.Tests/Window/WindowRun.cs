@@ -59,7 +59,7 @@ public sealed class WindowRun : IDisposable
     }
 
     /// <summary>A services.json for runs that are not about the consent form, which a fresh data folder shows first.</summary>
-    public const string WithoutConsentForm = """{"consent": {"status": "NotRequired"}}""";
+    public const string WithoutConsentForm = """{"consent": {"status": "NotRequired", "privacyOptions": "NotRequired"}}""";
 
     /// <summary>
     /// Starts the game itself in a window with <paramref name="script"/>; with <paramref name="ultimoNivel"/>
