@@ -112,7 +112,8 @@ public class UmpManagerTests
         Assert.Equal(loaded, run.Manager.ConsentForm is not null);
         Assert.Equal(privacy, GlobalDataManager.PrivacyOptionsRequirement);
         if (message is null) return;
-        if (message.StartsWith("UMP ", StringComparison.Ordinal)) Assert.Contains(run.Game.CrashLogLines(), l => l.StartsWith(message, StringComparison.Ordinal));
+        // The report follows the flag on the consent service's thread.
+        if (message.StartsWith("UMP ", StringComparison.Ordinal)) run.RunUntil(() => run.Game.CrashLogLines().Any(l => l.StartsWith(message, StringComparison.Ordinal)), "the crash-log report");
         else Assert.Contains(run.Log, e => e.Level == LogLevel.Error && e.Message == message);
     }
 
