@@ -1,4 +1,5 @@
 using TwinFrames.Engine.Raylib.Text;
+using TwinFrames.Testing;
 
 namespace TwinFrames.EndToEnd.Tests.Text;
 
@@ -11,7 +12,7 @@ public sealed class FontFileTests
     [SkippableFact]
     public void A_face_of_a_collection_is_copied_out_into_a_font_of_its_own_with_the_same_characters()
     {
-        Skip.IfNot(File.Exists(MicroHei), $"{MicroHei} is not installed");
+        MachineTools.RequireFiles(MicroHei);
 
         var face = FontFile.Open(MicroHei, 0, out var problem);
 
@@ -40,7 +41,7 @@ public sealed class FontFileTests
     [SkippableFact]
     public void The_latin_font_has_every_accent_and_cyrillic_letter_of_the_texts_and_no_chinese()
     {
-        Skip.IfNot(File.Exists(DejaVu), $"{DejaVu} is not installed");
+        MachineTools.RequireFiles(DejaVu);
 
         var face = FontFile.Open(DejaVu, 0, out _)!;
 
@@ -74,7 +75,7 @@ public sealed class FontFileTests
     [SkippableFact]
     public void The_machine_gives_a_font_for_every_language_of_the_game()
     {
-        Skip.IfNot(File.Exists(DejaVu) && File.Exists(MicroHei), "the CI's fonts are not installed");
+        MachineTools.RequireFiles(DejaVu, MicroHei);
 
         var faces = FontLocator.Locate();
 
