@@ -51,6 +51,25 @@ public class LevelCheckerTests
         Assert.EndsWith("of the picture, 0.15% needed", problem);
     }
 
+    [Theory]
+    [InlineData(50, 0.0011, 0.0015, false)]
+    [InlineData(58, 0.0015, 0.0019, true)]
+    public void A_change_just_under_the_smallest_fair_size_is_too_small_and_just_over_it_is_fair(int side, double fractionFrom, double fractionTo, bool fair)
+    {
+        var spot = new AddEdit(new RectNode(800 - side / 2f, 600 - side / 2f, side, side) { Id = "spot", Fill = new SceneColor(0, 0, 0) }) { Parent = "middle" };
+        var scene = new VectorScene(new SceneColor(235, 235, 235), [new GroupNode([]) { Id = "middle" }]);
+        var level = new LevelDefinition(new VectorPictures(scene, [spot]), [new LevelMarker(Vector2.Zero, 0, Vector2.One, new CircleCollider(1))]);
+
+        var measured = LevelChecker.Measure(level, TwinFrames.Levels.Painting.LevelPainter.Paint(level, FairnessRules.CheckWidth, FairnessRules.CheckHeight));
+        Assert.InRange((double)measured.ChangedInside[0] / measured.Area, fractionFrom, fractionTo);
+
+        var problems = Check(level);
+        if (fair)
+            Assert.Empty(problems);
+        else
+            Assert.StartsWith("level 2 (level.json), marker 1: covers too small a change", Assert.Single(problems));
+    }
+
     [Fact]
     public void Overlapping_markers_are_found()
     {
