@@ -28,7 +28,8 @@ public class LocalRewardedAdTests
             {
                 // A slow reward handler must still come before the close the player makes at once.
                 Thread.Sleep(50);
-                events.Enqueue("reward");
+                // RewardDelivered says the handler has returned, so inside it the ad must not claim it yet.
+                events.Enqueue(ad.RewardDelivered ? "reward, already marked delivered" : "reward");
                 threads.Enqueue(Environment.CurrentManagedThreadId);
             });
             return ad;
@@ -54,6 +55,7 @@ public class LocalRewardedAdTests
 
         host.RunUntilBackground(() => ad.ClosedDelivered, Patience, "the closed event");
         Assert.Equal(["opened", "reward", "closed"], events);
+        Assert.True(ad.RewardDelivered);
         Assert.All(threads, thread => Assert.NotEqual(Environment.CurrentManagedThreadId, thread));
         Assert.False(overlay.IsOpen);
         Assert.True(overlay.IsDestroyed);
