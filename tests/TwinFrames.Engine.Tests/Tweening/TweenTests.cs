@@ -253,6 +253,10 @@ public class TweenTests
     [InlineData(Ease.InOutSine, 0.5f, 0.5f)]
     [InlineData(Ease.OutBounce, 1f / 2.75f, 1f)]
     [InlineData(Ease.InOutBack, 0.5f, 0.5f)]
+    [InlineData(Ease.InBack, 0.5f, -0.0877f)]
+    [InlineData(Ease.OutBack, 0.5f, 1.0877f)]
+    [InlineData(Ease.InElastic, 0.5f, -0.015625f)]
+    [InlineData(Ease.OutElastic, 0.5f, 1.015625f)]
     public void Curves_pass_through_their_known_points(Ease ease, float t, float expected) =>
         Assert.Equal(expected, Easing.Evaluate(ease, t), 4);
 
