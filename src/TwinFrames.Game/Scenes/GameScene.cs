@@ -364,16 +364,16 @@ public static class GameScene
         var wait = root.AddComponent<MenuLoadAd>();
         // Nearly opaque and larger than the panels it opens over, so none of their titles shows through or around it.
         Backdrop(root.Transform, "Shade", StackedShade);
-        var panel = Panel(root.Transform, "Panel", new Vector2(640, 360), new Vector2(640, 420));
-        wait.waitIcon = Icon(panel.Transform, "WaitIcon", art.Spinner, new Vector2(320, 270), new Vector2(100, 100)).GameObject;
-        var loading = Label(panel.Transform, "Text", "", new Vector2(320, 170), new Vector2(560, 50), 28);
+        var panel = Panel(root.Transform, "Panel", new Vector2(640, 360), new Vector2(720, 540));
+        wait.waitIcon = Icon(panel.Transform, "WaitIcon", art.Spinner, new Vector2(360, 330), new Vector2(110, 110)).GameObject;
+        var loading = Label(panel.Transform, "Text", "", new Vector2(360, 215), new Vector2(600, 50), 30);
         Localized(loading, "Ads.Loading");
         wait.loadingText = loading.GameObject;
-        var noVideo = Label(panel.Transform, "NoVideo", "", new Vector2(320, 210), new Vector2(580, 90), 32, bold: true);
+        var noVideo = Label(panel.Transform, "NoVideo", "", new Vector2(360, 280), new Vector2(640, 90), 32, bold: true);
         Localized(noVideo, "Ads.NoVideo");
         noVideo.GameObject.SetActive(false);
         wait.noVideoText = noVideo.GameObject;
-        wait.cancelButton = Button(panel.Transform, "CancelLoad", new Vector2(320, 70), new Vector2(220, 64), ButtonColor.Grey, null, null, wait.CancelLoad, captionKey: "Menu.Cancel").GameObject;
+        wait.cancelButton = Button(panel.Transform, "CancelLoad", new Vector2(360, 90), new Vector2(240, 68), ButtonColor.Grey, null, null, wait.CancelLoad, captionKey: "Menu.Cancel").GameObject;
         root.SetActive(false);
         return wait;
     }
