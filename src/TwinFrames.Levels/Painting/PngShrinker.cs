@@ -7,8 +7,8 @@ namespace TwinFrames.Levels.Painting;
 /// <summary>
 /// Decodes a large PNG photograph row by row, averaging each block of factor x factor pixels as the rows
 /// arrive, so that only two rows of the file's own size are ever held. The picture decoder has no scaled
-/// decoding for PNG; this covers the common kind (8 bits a channel, grey or colour, with or without alpha,
-/// not interlaced) and answers null for any other, which is then decoded whole.
+/// decoding for PNG; this covers the common kinds (8 or 16 bits a channel, grey or colour, with or without
+/// alpha, not interlaced) and answers null for any other, which is then decoded whole.
 /// </summary>
 internal static class PngShrinker
 {
@@ -25,13 +25,14 @@ internal static class PngShrinker
         int width = BinaryPrimitives.ReadInt32BigEndian(ihdr), height = BinaryPrimitives.ReadInt32BigEndian(ihdr[4..]);
         byte depth = ihdr[8], colour = ihdr[9], interlace = ihdr[12];
         int channels = colour switch { 0 => 1, 2 => 3, 4 => 2, 6 => 4, _ => 0 };
-        if (depth != 8 || channels == 0 || interlace != 0 || ihdr[10] != 0 || ihdr[11] != 0) return null;
+        if (depth is not (8 or 16) || channels == 0 || interlace != 0 || ihdr[10] != 0 || ihdr[11] != 0) return null;
         if (width < factor || height < factor || width > ImageFiles.MaxSide || height > ImageFiles.MaxSide) return null;
         file.Seek(4, SeekOrigin.Current);
 
         using var data = new IdatStream(file);
         using var inflate = new ZLibStream(data, CompressionMode.Decompress);
-        int stride = width * channels, outWidth = width / factor, outHeight = height / factor;
+        // Sixteen-bit samples are big-endian: their first byte is the eight-bit value.
+        int sample = depth / 8, pixel = channels * sample, stride = width * pixel, outWidth = width / factor, outHeight = height / factor;
         var previous = new byte[stride];
         var current = new byte[stride];
         var sums = new int[outWidth * 4];
@@ -44,24 +45,24 @@ internal static class PngShrinker
             {
                 var filter = inflate.ReadByte();
                 if (filter < 0 || inflate.ReadAtLeast(current, stride, throwOnEndOfStream: false) < stride) throw new InvalidDataException("the image data ends early");
-                Unfilter(filter, current, previous, channels);
+                Unfilter(filter, current, previous, pixel);
                 for (int x = 0, limit = outWidth * factor; x < limit; x++)
                 {
                     var o = x / factor * 4;
-                    var p = x * channels;
+                    var p = x * pixel;
                     if (channels >= 3)
                     {
                         sums[o] += current[p];
-                        sums[o + 1] += current[p + 1];
-                        sums[o + 2] += current[p + 2];
-                        sums[o + 3] += channels == 4 ? current[p + 3] : 255;
+                        sums[o + 1] += current[p + sample];
+                        sums[o + 2] += current[p + 2 * sample];
+                        sums[o + 3] += channels == 4 ? current[p + 3 * sample] : 255;
                     }
                     else
                     {
                         sums[o] += current[p];
                         sums[o + 1] += current[p];
                         sums[o + 2] += current[p];
-                        sums[o + 3] += channels == 2 ? current[p + 1] : 255;
+                        sums[o + 3] += channels == 2 ? current[p + sample] : 255;
                     }
                 }
                 if (y % factor == factor - 1)

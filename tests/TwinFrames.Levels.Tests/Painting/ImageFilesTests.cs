@@ -6,14 +6,15 @@ namespace TwinFrames.Levels.Tests.Painting;
 public class ImageFilesTests
 {
     [Theory]
-    [InlineData(SKEncodedImageFormat.Png, "photo.png")]
-    [InlineData(SKEncodedImageFormat.Jpeg, "photo.jpg")]
-    public void A_photograph_far_larger_than_its_picture_is_shrunk_while_it_is_decoded_and_looks_the_same(SKEncodedImageFormat format, string name)
+    [InlineData(SKEncodedImageFormat.Png, "photo.png", SKColorType.Rgba8888)]
+    [InlineData(SKEncodedImageFormat.Png, "photo16.png", SKColorType.Rgba16161616)]
+    [InlineData(SKEncodedImageFormat.Jpeg, "photo.jpg", SKColorType.Rgba8888)]
+    public void A_photograph_far_larger_than_its_picture_is_shrunk_while_it_is_decoded_and_looks_the_same(SKEncodedImageFormat format, string name, SKColorType colours)
     {
         using var folder = new TempFolder();
         var path = folder.Combine(name);
         // Left half red, right half blue: what a shrunk picture must still show.
-        using (var big = new SKBitmap(2400, 1800))
+        using (var big = new SKBitmap(new SKImageInfo(2400, 1800, colours, SKAlphaType.Premul)))
         {
             using (var canvas = new SKCanvas(big))
             {
