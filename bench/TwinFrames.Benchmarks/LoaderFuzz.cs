@@ -178,12 +178,18 @@ public static class LoaderFuzz
     {
         var seeds = new List<byte[]>();
         var random = new Random(3);
-        foreach (var (format, noisy) in new[] { (SKEncodedImageFormat.Png, true), (SKEncodedImageFormat.Png, false), (SKEncodedImageFormat.Jpeg, true) })
+        foreach (var (format, noisy, colours) in new[]
         {
-            using var bitmap = new SKBitmap(new SKImageInfo(640, 480, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-            var bytes = new byte[640 * 480 * 4];
+            (SKEncodedImageFormat.Png, true, SKColorType.Rgba8888),
+            (SKEncodedImageFormat.Png, false, SKColorType.Rgba8888),
+            (SKEncodedImageFormat.Png, true, SKColorType.Rgba16161616),
+            (SKEncodedImageFormat.Jpeg, true, SKColorType.Rgba8888),
+        })
+        {
+            using var bitmap = new SKBitmap(new SKImageInfo(640, 480, colours, SKAlphaType.Unpremul));
+            var bytes = new byte[bitmap.ByteCount];
             if (noisy) random.NextBytes(bytes);
-            else for (var i = 0; i < bytes.Length; i++) bytes[i] = (byte)(i / 4 % 640 * 255 / 639);
+            else for (var i = 0; i < bytes.Length; i++) bytes[i] = (byte)(i / bitmap.BytesPerPixel % 640 * 255 / 639);
             System.Runtime.InteropServices.Marshal.Copy(bytes, 0, bitmap.GetPixels(), bytes.Length);
             using var data = bitmap.Encode(format, 90);
             seeds.Add(data.ToArray());
