@@ -151,20 +151,8 @@ public sealed class BeachTheme : ILevelTheme
         /// <summary>A free place in front, clear of the feet of the beach's objects.</summary>
         private (float X, float Y)? FrontSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height) => FindSpot(_ground, minX, maxX, minY, maxY, halfWidth, height);
 
-        private (float X, float Y)? FindSpot(List<DesignRect> taken, float minX, float maxX, float minY, float maxY, float halfWidth, float height)
-        {
-            for (int attempt = 0; attempt < 40; attempt++)
-            {
-                float x = _r.Range(minX, maxX), y = _r.Range(minY, maxY);
-                var box = new DesignRect(x - halfWidth, y - height, x + halfWidth, y);
-                if (taken.All(t => !t.Intersects(box)))
-                {
-                    taken.Add(box.Inflate(10));
-                    return (x, y);
-                }
-            }
-            return null;
-        }
+        private (float X, float Y)? FindSpot(List<DesignRect> taken, float minX, float maxX, float minY, float maxY, float halfWidth, float height) =>
+            FreeSpot(taken, minX, maxX, minY, maxY, halfWidth, height) is { } v ? (v.X, v.Y) : null;
 
         private SceneColor Contrasting(SceneColor from, IReadOnlyList<SceneColor> choices) => Paints.Contrasting(_r, from, choices.Select(Tint).ToArray(), 24);
 

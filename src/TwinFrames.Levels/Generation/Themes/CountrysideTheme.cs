@@ -69,20 +69,8 @@ public sealed class CountrysideTheme : ILevelTheme
         private void Later(float depth, Action<GroupBuilder> draw) => _middle.Add(depth, draw);
 
         /// <summary>A free spot for an object of this size, or null after a few tries.</summary>
-        private (float X, float Y)? FindSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height)
-        {
-            for (int attempt = 0; attempt < 40; attempt++)
-            {
-                float x = _r.Range(minX, maxX), y = _r.Range(minY, maxY);
-                var box = new DesignRect(x - halfWidth, y - height, x + halfWidth, y);
-                if (_taken.All(t => !t.Intersects(box)))
-                {
-                    _taken.Add(box.Inflate(8));
-                    return (x, y);
-                }
-            }
-            return null;
-        }
+        private (float X, float Y)? FindSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height) =>
+            FreeSpot(_taken, minX, maxX, minY, maxY, halfWidth, height, keep: 8) is { } v ? (v.X, v.Y) : null;
 
         // ---- background ----
 

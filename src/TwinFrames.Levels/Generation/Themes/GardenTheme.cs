@@ -130,21 +130,8 @@ public sealed class GardenTheme : ILevelTheme
         };
 
         /// <summary>A free spot on the ground for an object standing at (x, y) with this half width and height, or null.</summary>
-        private Vector2? FindSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height, List<DesignRect>? taken = null)
-        {
-            taken ??= _taken;
-            for (int attempt = 0; attempt < 40; attempt++)
-            {
-                float x = _r.Range(minX, maxX), y = _r.Range(minY, maxY);
-                var box = new DesignRect(x - halfWidth, y - height, x + halfWidth, y);
-                if (taken.All(t => !t.Intersects(box)))
-                {
-                    taken.Add(box.Inflate(10));
-                    return new Vector2(x, y);
-                }
-            }
-            return null;
-        }
+        private Vector2? FindSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height, List<DesignRect>? taken = null) =>
+            FreeSpot(taken ?? _taken, minX, maxX, minY, maxY, halfWidth, height);
 
         /// <summary>
         /// How far to move something standing in <paramref name="box"/> sideways so that it lands in a free place inside

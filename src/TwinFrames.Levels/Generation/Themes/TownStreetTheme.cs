@@ -171,20 +171,8 @@ public sealed class TownStreetTheme : ILevelTheme
             return area <= 0 ? 1 : Math.Min(1, hidden / area);
         }
 
-        private static (float X, float Y)? FindSpot(ThemeRandom r, List<DesignRect> taken, float minX, float maxX, float minY, float maxY, float halfWidth, float height)
-        {
-            for (int attempt = 0; attempt < 40; attempt++)
-            {
-                float x = r.Range(minX, maxX), y = r.Range(minY, maxY);
-                var box = new DesignRect(x - halfWidth, y - height, x + halfWidth, y);
-                if (taken.All(t => !t.Intersects(box)))
-                {
-                    taken.Add(box.Inflate(10));
-                    return (x, y);
-                }
-            }
-            return null;
-        }
+        private (float X, float Y)? FindSpot(List<DesignRect> taken, float minX, float maxX, float minY, float maxY, float halfWidth, float height) =>
+            FreeSpot(taken, minX, maxX, minY, maxY, halfWidth, height) is { } v ? (v.X, v.Y) : null;
 
         private SceneColor Contrasting(SceneColor from, IReadOnlyList<SceneColor> choices) => Paints.Contrasting(_r, from, choices.Select(Tint).ToArray(), 24);
 
@@ -313,7 +301,7 @@ public sealed class TownStreetTheme : ILevelTheme
                 for (int i = 0; i < clouds; i++)
                 {
                     float scale = _r.Range(0.75f, 1.15f);
-                    if (FindSpot(_r, _skyTaken, 150, 1450, 110, 300, 125 * scale, 70 * scale) is not { } spot)
+                    if (FindSpot(_skyTaken, 150, 1450, 110, 300, 125 * scale, 70 * scale) is not { } spot)
                         continue;
                     if (RoofLine(spot.X - 130 * scale, spot.X + 130 * scale) < spot.Y + 20)
                         continue;
@@ -1106,7 +1094,7 @@ public sealed class TownStreetTheme : ILevelTheme
             for (int i = 0; i < trees; i++)
             {
                 float scale = _r.Range(0.9f, 1.1f);
-                if (FindSpot(_r, _farTaken, 120, 1480, 808, 818, 95 * scale, 330 * scale) is not { } spot)
+                if (FindSpot(_farTaken, 120, 1480, 808, 818, 95 * scale, 330 * scale) is not { } spot)
                     continue;
                 string id = _scene.NewId("street-tree");
                 _occluders.Add(new DesignRect(spot.X - 95 * scale, spot.Y - 330 * scale, spot.X + 95 * scale, spot.Y - 130 * scale));
@@ -1135,7 +1123,7 @@ public sealed class TownStreetTheme : ILevelTheme
             int lamps = _r.Int(1, 3);
             for (int i = 0; i < lamps; i++)
             {
-                if (FindSpot(_r, _farTaken, 100, 1500, 818, 824, 30, 340) is not { } spot)
+                if (FindSpot(_farTaken, 100, 1500, 818, 824, 30, 340) is not { } spot)
                     continue;
                 string id = _scene.NewId("lamp");
                 bool clear = Hidden(new DesignRect(spot.X - 30, spot.Y - 360, spot.X + 30, spot.Y)) < 0.2f;
@@ -1156,7 +1144,7 @@ public sealed class TownStreetTheme : ILevelTheme
             for (int i = 0; i < people; i++)
             {
                 float scale = _r.Range(1.0f, 1.12f);
-                if (FindSpot(_r, _farTaken, 100, 1500, 818, 830, 40 * scale, 200 * scale) is not { } spot)
+                if (FindSpot(_farTaken, 100, 1500, 818, 830, 40 * scale, 200 * scale) is not { } spot)
                     continue;
                 string id = _scene.NewId("person");
                 var body = new DesignRect(spot.X - 36 * scale, spot.Y - 196 * scale, spot.X + 36 * scale, spot.Y);
@@ -1169,7 +1157,7 @@ public sealed class TownStreetTheme : ILevelTheme
                     OfferPerson(id, spot.X, look);
             }
 
-            if (_r.Chance(0.6) && FindSpot(_r, _farTaken, 100, 1500, 824, 830, 34, 130) is { } box)
+            if (_r.Chance(0.6) && FindSpot(_farTaken, 100, 1500, 824, 830, 34, 130) is { } box)
             {
                 _occluders.Add(new DesignRect(box.X - 34, box.Y - 130, box.X + 34, box.Y));
                 Later(box.Y, l => PostBox(l, "postbox", box.X, box.Y));
@@ -1185,7 +1173,7 @@ public sealed class TownStreetTheme : ILevelTheme
                 int crates = 0;
                 for (int i = 0; i < 2; i++)
                 {
-                    if (FindSpot(_r, _farTaken, grocer.X + 60, grocer.X + grocer.Width - 60, 826, 830, 50, 80) is not { } spot)
+                    if (FindSpot(_farTaken, grocer.X + 60, grocer.X + grocer.Width - 60, 826, 830, 50, 80) is not { } spot)
                         continue;
                     string id = _scene.NewId("crate");
                     var fruit = Tint(_r.Pick(new[] { C("#c0392b"), C("#f39c12"), C("#8bc34a"), C("#f4d03f") }));
@@ -1414,7 +1402,7 @@ public sealed class TownStreetTheme : ILevelTheme
                 float bottom = nearLane ? 1058 : 955;
                 bool van = _r.Chance(0.25);
                 float half = van ? 175 : 165;
-                if (FindSpot(_r, takenRoad, 260, 1340, bottom, bottom + 1, half + 20, 130) is not { } spot)
+                if (FindSpot(takenRoad, 260, 1340, bottom, bottom + 1, half + 20, 130) is not { } spot)
                     continue;
                 string id = _scene.NewId("car");
                 var color = Tint(_r.Pick(CarColors));
@@ -1492,7 +1480,7 @@ public sealed class TownStreetTheme : ILevelTheme
 
         private void PlanNearLamp()
         {
-            if (_r.Chance(0.8) && FindSpot(_r, _nearTaken, 120, 1480, 1160, 1162, 40, 860) is { } lamp)
+            if (_r.Chance(0.8) && FindSpot(_nearTaken, 120, 1480, 1160, 1162, 40, 860) is { } lamp)
             {
                 _bigLamp = lamp;
                 _occluders.Add(new DesignRect(lamp.X - 14, lamp.Y - 620, lamp.X + 14, lamp.Y));
@@ -1522,7 +1510,7 @@ public sealed class TownStreetTheme : ILevelTheme
                     Offer(DifferenceKind.Remove, "the lamp in front is gone", new RemoveEdit("big-lamp"));
             }
 
-            if (_r.Chance(0.7) && FindSpot(_r, _nearTaken, 200, 1400, 1150, 1160, 140, 130) is { } bench)
+            if (_r.Chance(0.7) && FindSpot(_nearTaken, 200, 1400, 1150, 1160, 140, 130) is { } bench)
             {
                 var wood = Tint(_r.Pick(new[] { C("#a0673c"), C("#2e7d4f"), C("#34495e") }));
                 Add(bench.Y, () => Bench(layer, "bench", bench.X, bench.Y, wood));
@@ -1533,14 +1521,14 @@ public sealed class TownStreetTheme : ILevelTheme
                     Offer(DifferenceKind.Remove, "the bench is gone", new RemoveEdit("bench"));
             }
 
-            if (_r.Chance(0.7) && FindSpot(_r, _nearTaken, 100, 1500, 1150, 1160, 40, 120) is { } hydrant)
+            if (_r.Chance(0.7) && FindSpot(_nearTaken, 100, 1500, 1150, 1160, 40, 120) is { } hydrant)
             {
                 Add(hydrant.Y, () => Hydrant(layer, "hydrant", hydrant.X, hydrant.Y));
                 var yellow = Tint(C("#f4d03f"));
                 Offer(DifferenceKind.Recolor, "the fire hydrant is yellow", new RecolorEdit("hydrant-body") { Fill = Across(-26, 26, yellow.Lighten(0.2), yellow.Darken(0.15)), Stroke = Ink(yellow) });
             }
 
-            if (_r.Chance(0.6) && FindSpot(_r, _nearTaken, 100, 1500, 1150, 1160, 44, 130) is { } bin)
+            if (_r.Chance(0.6) && FindSpot(_nearTaken, 100, 1500, 1150, 1160, 44, 130) is { } bin)
             {
                 Add(bin.Y, () => Bin(layer, "bin", bin.X, bin.Y));
                 Offer(DifferenceKind.Remove, "the litter bin is gone", new RemoveEdit("bin"));
@@ -1549,7 +1537,7 @@ public sealed class TownStreetTheme : ILevelTheme
             int planters = _r.Int(0, 3);
             for (int i = 0; i < planters; i++)
             {
-                if (FindSpot(_r, _nearTaken, 120, 1480, 1152, 1160, 90, 110) is not { } spot)
+                if (FindSpot(_nearTaken, 120, 1480, 1152, 1160, 90, 110) is not { } spot)
                     continue;
                 string id = _scene.NewId("planter");
                 var petal = Tint(_r.Pick(new[] { C("#e74c3c"), C("#f5b7d2"), C("#f4d03f"), C("#ffffff"), C("#9b59b6") }));
@@ -1558,7 +1546,7 @@ public sealed class TownStreetTheme : ILevelTheme
                 Offer(DifferenceKind.Recolor, "flowers in a planter have another colour", new RecolorEdit(id + "-flowers") { Fill = new SolidPaint(other), Stroke = Ink(other) });
             }
 
-            if (_r.Chance(0.5) && FindSpot(_r, _nearTaken, 100, 1500, 1158, 1162, 40, 300) is { } sign)
+            if (_r.Chance(0.5) && FindSpot(_nearTaken, 100, 1500, 1158, 1162, 40, 300) is { } sign)
             {
                 int kind = _r.Int(0, 3);
                 Add(sign.Y, () => SignPost(layer, "sign", sign.X, sign.Y, kind));
@@ -1569,7 +1557,7 @@ public sealed class TownStreetTheme : ILevelTheme
             for (int i = 0; i < people; i++)
             {
                 float scale = _r.Range(1.4f, 1.55f);
-                if (FindSpot(_r, _nearTaken, 140, 1460, 1150, 1165, 42 * scale, 210 * scale) is not { } spot)
+                if (FindSpot(_nearTaken, 140, 1460, 1150, 1165, 42 * scale, 210 * scale) is not { } spot)
                     continue;
                 string id = _scene.NewId("passer");
                 var look = NewLook(true);
@@ -1588,7 +1576,7 @@ public sealed class TownStreetTheme : ILevelTheme
                         Offer(DifferenceKind.Remove, "someone has left", new RemoveEdit(id));
                         break;
                 }
-                if (look.Dog && FindSpot(_r, _nearTaken, Math.Max(140, spot.X + (left ? -170 : 90)), Math.Min(1460, spot.X + (left ? -90 : 170)), 1158, 1162, 55, 90) is { } dogSpot)
+                if (look.Dog && FindSpot(_nearTaken, Math.Max(140, spot.X + (left ? -170 : 90)), Math.Min(1460, spot.X + (left ? -90 : 170)), 1158, 1162, 55, 90) is { } dogSpot)
                 {
                     string dog = id + "-dog";
                     var fur = _r.Pick(new[] { C("#c8894a"), C("#2b2b2b"), C("#f4f1ea"), C("#8d6e63") });
@@ -1597,7 +1585,7 @@ public sealed class TownStreetTheme : ILevelTheme
                 }
             }
 
-            if (_r.Chance(0.7) && FindSpot(_r, _nearTaken, 140, 1460, 1150, 1160, 90, 60) is { } pigeons)
+            if (_r.Chance(0.7) && FindSpot(_nearTaken, 140, 1460, 1150, 1160, 90, 60) is { } pigeons)
             {
                 Add(pigeons.Y, () => Pigeons(layer, "pigeons", pigeons.X, pigeons.Y));
                 Offer(DifferenceKind.Remove, "the pigeons have flown off", new RemoveEdit("pigeons"));
@@ -1749,7 +1737,7 @@ public sealed class TownStreetTheme : ILevelTheme
 
         private void OfferAdditions()
         {
-            if (FindSpot(_r, _skyTaken, 200, 1400, 140, 300, 50, 150) is { } spot && RoofLine(spot.X - 60, spot.X + 60) > spot.Y + 40)
+            if (FindSpot(_skyTaken, 200, 1400, 140, 300, 50, 150) is { } spot && RoofLine(spot.X - 60, spot.X + 60) > spot.Y + 40)
             {
                 var color = _r.Pick(new[] { C("#e74c3c"), C("#8e44ad"), C("#1f618d") });
                 var balloon = new GroupNode(
@@ -1763,7 +1751,7 @@ public sealed class TownStreetTheme : ILevelTheme
                 Offer(DifferenceKind.Add, "a balloon floats away", new AddEdit(balloon) { Parent = "background" });
             }
 
-            if (FindSpot(_r, _skyTaken, 250, 1350, 120, 240, 165, 80) is { } flock && RoofLine(flock.X - 180, flock.X + 180) > flock.Y + 50)
+            if (FindSpot(_skyTaken, 250, 1350, 120, 240, 165, 80) is { } flock && RoofLine(flock.X - 180, flock.X + 180) > flock.Y + 50)
             {
                 var birds = new List<SceneNode>();
                 var ink = Night ? C("#cfd6e6") : C("#2c3e50");
@@ -1777,7 +1765,7 @@ public sealed class TownStreetTheme : ILevelTheme
                 Offer(DifferenceKind.Add, "birds fly over the roofs", new AddEdit(new GroupNode(birds) { Id = "flock", Transform = Place(flock.X, flock.Y, 1.5f) }) { Parent = "background" });
             }
 
-            if (FindSpot(_r, _farTaken, 140, 1460, 824, 830, 42, 200) is { } walker)
+            if (FindSpot(_farTaken, 140, 1460, 824, 830, 42, 200) is { } walker)
             {
                 string id = _scene.NewId("person");
                 var look = NewLook(false);

@@ -108,20 +108,8 @@ public sealed class UnderwaterTheme : ILevelTheme
         /// <summary>Colours dim a little in the dusk water.</summary>
         private SceneColor Tint(SceneColor c) => _look.Dim ? c.Mix(C("#2a3170"), 0.25) : c;
 
-        private (float X, float Y)? FindSpot(List<DesignRect> taken, float minX, float maxX, float minY, float maxY, float halfWidth, float height)
-        {
-            for (int attempt = 0; attempt < 50; attempt++)
-            {
-                float x = _r.Range(minX, maxX), y = _r.Range(minY, maxY);
-                var box = new DesignRect(x - halfWidth, y - height, x + halfWidth, y);
-                if (taken.All(t => !t.Intersects(box)))
-                {
-                    taken.Add(box.Inflate(10));
-                    return (x, y);
-                }
-            }
-            return null;
-        }
+        private (float X, float Y)? FindSpot(List<DesignRect> taken, float minX, float maxX, float minY, float maxY, float halfWidth, float height) =>
+            FreeSpot(taken, minX, maxX, minY, maxY, halfWidth, height, attempts: 50) is { } v ? (v.X, v.Y) : null;
 
         /// <summary>How near the viewer a point of the floor lies, 0 at the back of the floor and 1 at the bottom of the picture.</summary>
         private float Nearness(float y) => Math.Clamp((y - _floorY) / (1200 - _floorY), 0, 1);
