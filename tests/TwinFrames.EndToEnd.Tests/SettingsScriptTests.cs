@@ -7,10 +7,10 @@ public sealed class SettingsScriptTests : IDisposable
 
     public void Dispose() => _twinframes.Dispose();
 
-    private void SetProgress(int ultimoNivel)
+    private void SetProgress(int ultimoNivel, int coins = 0)
     {
         _twinframes.WithoutConsentForm();
-        var json = _twinframes.Write("progress.json", $$"""{"$record": "DatosAGuardar", "ultimoNivel": {{ultimoNivel}}, "CantJugadasTot": {{ultimoNivel}}}""");
+        var json = _twinframes.Write("progress.json", $$"""{"$record": "DatosAGuardar", "ultimoNivel": {{ultimoNivel}}, "CantJugadasTot": {{ultimoNivel}}, "coins": {{coins}}}""");
         var (code, _, stderr) = _twinframes.Run(TimeSpan.FromMinutes(1), "save", "write", json, Path.Combine(_twinframes.DataDirectory, "gamedata.bin"));
         Assert.True(code == 0, stderr);
     }
@@ -145,6 +145,27 @@ public sealed class SettingsScriptTests : IDisposable
             key enter
             wait-for scene Game
             expect level 3
+            """);
+    }
+
+    [Fact]
+    public void A_video_s_own_buttons_take_the_keyboard_while_it_plays()
+    {
+        SetProgress(ultimoNivel: 2, coins: 0);
+        _twinframes.PlayHeadless("""
+            wait-for scene MainMenu
+            press BotonInicioNivel
+            wait-for scene Game
+            frames 30
+            press HintButton
+            wait-for open AdBackdrop
+            key tab
+            frames 1
+            expect focus AdSkip
+            key enter
+            frames 5
+            expect ad closed
+            expect closed HintBlock
             """);
     }
 }
