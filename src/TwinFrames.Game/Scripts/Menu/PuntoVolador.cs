@@ -45,7 +45,7 @@ public sealed class PuntoVolador : Component
         var to = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
         var eased = t * t * (3 - 2 * t);
         // A little arc upwards on the way, so the flight reads as a throw rather than a slide.
-        var arc = new Vector2(0, 60 * MathF.Sin(MathF.PI * t));
+        var arc = World.Tweens.ReducedMotion ? Vector2.Zero : new Vector2(0, 60 * MathF.Sin(MathF.PI * t));
         rect.AnchoredPosition = Vector2.Lerp(From, to, eased) + arc;
         rect.SizeDelta = _startSize * (1.6f - 0.6f * eased);
     }
