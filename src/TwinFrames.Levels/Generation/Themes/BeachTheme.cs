@@ -938,33 +938,30 @@ public sealed class BeachTheme : ILevelTheme
             }
         }
 
+        /// <summary>A bather standing on the sand, from the figure kit in swimwear, holding an ice cream or a spade or nothing.</summary>
         private void Standing(GroupBuilder layer, string id, float x, float y, float scale, bool facingLeft, Bather who, int holding)
         {
             var p = layer.Group(id);
             p.Transform = Place(x, y, scale, facingLeft);
-            var skin = who.Skin;
-            var ink = C("#2b2b2b");
             p.Add(new EllipseNode(0, 0, 34, 7) { Fill = Tint(_look.SandDark).Darken(0.2) });
-            p.Add(new PolygonNode([new(-12, -84), new(2, -84), new(-6, -6), new(-20, -6)]) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 2.5f });
-            p.Add(new PolygonNode([new(-2, -84), new(12, -84), new(22, -6), new(8, -6)]) { Fill = skin.Darken(0.05), Stroke = Ink(skin), StrokeWidth = 2.5f });
-            p.Add(new EllipseNode(-13, -4, 12, 5) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 2 });
-            p.Add(new EllipseNode(20, -4, 12, 5) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 2 });
-            // Back arm, body, front arm.
-            p.Add(new PolygonNode([new(-10, -146), new(2, -142), new(-20, -92), new(-30, -98)]) { Fill = skin.Darken(0.08), Stroke = Ink(skin), StrokeWidth = 2.5f });
-            p.Add(new PathNode(new PathData().MoveTo(-19, -150).QuadTo(0, -158, 18, -150).LineTo(16, -80).LineTo(-18, -80).Close().ToString()) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 3 });
-            var suit = p.Group(id + "-suit");
-            if (who.OnePiece)
-            {
-                suit.Add(new PathNode(new PathData().MoveTo(-16, -140).LineTo(16, -140).LineTo(17, -78).LineTo(10, -70).LineTo(-12, -70).LineTo(-19, -78).Close().ToString())
-                { Fill = who.Suit, Stroke = Ink(who.Suit), StrokeWidth = 3 });
-            }
-            else
-            {
-                suit.Add(new PathNode(new PathData().MoveTo(-19, -96).LineTo(18, -96).LineTo(20, -66).LineTo(2, -66).LineTo(0, -74).LineTo(-2, -66).LineTo(-21, -66).Close().ToString())
-                { Fill = who.Suit, Stroke = Ink(who.Suit), StrokeWidth = 3 });
-            }
-            p.Add(new PolygonNode([new(4, -148), new(16, -146), new(28, -100), new(18, -94)]) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 2.5f });
-            p.Add(new EllipseNode(24, -96, 7, 7) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 1.5f });
+            var straw = Tint(C("#f0d78c"));
+            int variety = who.HairStyle + (who.OnePiece ? 3 : 0) + (who.Hat ? 1 : 0);
+            var figure = new Figure(
+                FigureAge.Adult,
+                new[] { 0.9f, 1f, 1.12f, 1.28f }[variety % 4],
+                who.Skin,
+                who.Hair,
+                who.HairStyle == 1 ? 1 : variety % 3 == 2 ? 3 : 0,
+                who.OnePiece ? who.Suit : who.Skin,
+                who.Suit,
+                who.Skin,
+                false,
+                holding > 0 ? FigurePose.Carrying : FigurePose.Standing,
+                who.Hat ? straw : null,
+                false,
+                false)
+            { Bare = true };
+            FigureKit.Draw(p, id + "-figure", 0, 0, 1, false, figure, c => c);
             var held = p.Group(id + "-held");
             if (holding == 1)
             {
@@ -972,28 +969,14 @@ public sealed class BeachTheme : ILevelTheme
                 var cream = Tint(_r.Pick(new[] { C("#f8c8dc"), C("#fdf2c8"), C("#8d5524") }));
                 held.Add(new PolygonNode([new(18, -100), new(36, -100), new(27, -62)]) { Fill = cone, Stroke = Ink(cone), StrokeWidth = 2 });
                 held.Add(new EllipseNode(27, -110, 14, 14) { Fill = cream, Stroke = Ink(cream), StrokeWidth = 2 });
-                held.Transform = Matrix3x2.CreateScale(1.4f, 1.4f, new Vector2(26, -96));
+                held.Transform = Matrix3x2.CreateScale(1.4f, 1.4f, new Vector2(26, -96)) * Matrix3x2.CreateTranslation(17, -14);
             }
             else if (holding == 2)
             {
+                held.Transform = Matrix3x2.CreateTranslation(17, -14);
                 var spade = Tint(_r.Pick(new[] { C("#e74c3c"), C("#2e86c1"), C("#f4d03f") }));
                 held.Add(new PathNode(new PathData().MoveTo(26, -100).LineTo(30, -40).ToString()) { Stroke = spade.Darken(0.2), StrokeWidth = 5 });
                 held.Add(new PathNode(new PathData().MoveTo(20, -44).LineTo(40, -44).LineTo(36, -18).QuadTo(30, -12, 24, -18).Close().ToString()) { Fill = spade, Stroke = Ink(spade), StrokeWidth = 2.5f });
-            }
-            p.Add(new RectNode(-5, -162, 10, 12) { Fill = skin });
-            p.Add(new EllipseNode(2, -176, 18, 20) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 2.5f });
-            p.Add(new EllipseNode(19, -174, 4, 4) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 1.5f });
-            p.Add(new EllipseNode(11, -179, 2.5f, 2.5f) { Fill = ink });
-            var hair = who.Hair;
-            if (who.HairStyle == 1)
-                p.Add(new PathNode(new PathData().MoveTo(-18, -146).QuadTo(-24, -200, 2, -198).QuadTo(22, -198, 20, -182).QuadTo(4, -186, -4, -178).QuadTo(-4, -158, -8, -144).Close().ToString()) { Fill = hair, Stroke = Ink(hair), StrokeWidth = 2 });
-            else
-                p.Add(new PathNode(new PathData().MoveTo(-16, -174).QuadTo(-18, -198, 2, -197).QuadTo(20, -197, 20, -184).QuadTo(6, -188, -4, -182).QuadTo(-8, -174, -16, -168).Close().ToString()) { Fill = hair, Stroke = Ink(hair), StrokeWidth = 2 });
-            if (who.Hat)
-            {
-                var straw = Tint(C("#f0d78c"));
-                p.Add(new EllipseNode(2, -192, 34, 7) { Fill = straw, Stroke = Ink(straw), StrokeWidth = 2 });
-                p.Add(new PathNode(new PathData().MoveTo(-16, -192).QuadTo(2, -222, 20, -192).Close().ToString()) { Fill = straw, Stroke = Ink(straw), StrokeWidth = 2 });
             }
         }
 

@@ -37,6 +37,9 @@ public sealed record Figure(
     bool Glasses,
     bool Stripes)
 {
+    /// <summary>Dressed for the water: bare arms and legs, <see cref="Top"/> the swimsuit (or the skin) and <see cref="Bottom"/> the trunks.</summary>
+    public bool Bare { get; init; }
+
     /// <summary>Height from the soles to the top of the head, in design units at scale 1.</summary>
     public float Height => Age switch
     {

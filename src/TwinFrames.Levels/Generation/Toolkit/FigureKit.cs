@@ -137,7 +137,7 @@ public static class FigureKit
 
     private static void Legs(GroupBuilder g, Measures m, Figure f, Func<SceneColor, SceneColor> tint)
     {
-        var trousers = tint(f.Skirt ? f.Skin : f.Bottom);
+        var trousers = tint(f.Skirt || f.Bare ? f.Skin : f.Bottom);
         float hip = m.HipY, w = m.HalfWidth;
         float legWidth = f.Skirt ? m.Limb * 0.8f : m.Limb;
         Vector2 backKnee, backFoot, frontKnee, frontFoot;
@@ -161,6 +161,13 @@ public static class FigureKit
         float shoeW = m.Limb * 0.95f, shoeH = m.Limb * 0.5f;
         g.Add(new EllipseNode(backFoot.X + 4, backFoot.Y, shoeW, shoeH) { Fill = shoe, Stroke = Ink(shoe), StrokeWidth = 2 });
         g.Add(new EllipseNode(frontFoot.X + 5, frontFoot.Y, shoeW, shoeH) { Fill = shoe, Stroke = Ink(shoe), StrokeWidth = 2 });
+        if (f.Bare)
+        {
+            var trunks = tint(f.Bottom);
+            g.Add(new PathNode(new PathData().MoveTo(-w * 0.95f, hip).LineTo(w * 0.95f, hip).LineTo(w, hip + 30).LineTo(w * 0.1f, hip + 30)
+                .LineTo(0, hip + 18).LineTo(-w * 0.1f, hip + 30).LineTo(-w, hip + 30).Close().ToString())
+            { Fill = trunks, Stroke = Ink(trunks), StrokeWidth = 2.5f });
+        }
         if (f.Skirt)
         {
             var skirt = tint(f.Bottom);
@@ -203,7 +210,7 @@ public static class FigureKit
 
     private static void Arm(GroupBuilder g, Measures m, Figure f, Func<SceneColor, SceneColor> tint, bool front, FigurePose pose)
     {
-        var sleeve = tint(front ? f.Top : f.Top.Darken(0.12));
+        var sleeve = tint(f.Bare ? (front ? f.Skin : f.Skin.Darken(0.08)) : front ? f.Top : f.Top.Darken(0.12));
         var skin = tint(f.Skin);
         float s = m.ShoulderY + 8, hip = m.HipY, w = m.HalfWidth, side = front ? 1 : -1;
         float upper = (hip - s) * 0.5f;
