@@ -24,14 +24,25 @@ public static class GameSetup
         world.MakeCurrent();
         _ = GameServices.For(world);
 
-        var levelsDirectory = options.LevelsDirectory is { } chosen ? Path.GetFullPath(chosen) : LevelList.ShippedDirectory(world);
-        var levels = LevelList.Load(levelsDirectory, out var problems);
-        if (levels is null)
+        // A catalogue of the player's choosing is checked before anything starts; the shipped one is read
+        // in the background while the boot screen is up, and the scenes that need it wait for it as they load.
+        Func<Task>? levelsReady = null;
+        if (options.LevelsDirectory is { } chosen)
         {
-            LevelList.LogProblems(levelsDirectory, problems);
-            return false;
+            var levelsDirectory = Path.GetFullPath(chosen);
+            var levels = LevelList.Load(levelsDirectory, out var problems);
+            if (levels is null)
+            {
+                LevelList.LogProblems(levelsDirectory, problems);
+                return false;
+            }
+            LevelList.Use(world, levels);
         }
-        LevelList.Use(world, levels);
+        else
+        {
+            var loading = LevelList.LoadInBackground(world, LevelList.ShippedDirectory(world));
+            levelsReady = () => loading;
+        }
 
         var commands = ScriptCommands.For(world);
         if (!commands.Contains("tap-diff")) GameScriptCommands.AddTo(commands);
@@ -43,8 +54,8 @@ public static class GameSetup
         if (!world.Resources.HasProvider(FlagSprites)) world.Resources.Register(FlagSprites, () => GameArt.For(world).Flags);
 
         world.Scenes.Register(SceneNames.SplashIndex, SceneNames.Splash, SplashScene.Build);
-        world.Scenes.Register(SceneNames.MainMenuIndex, SceneNames.MainMenu, MainMenuScene.Build);
-        world.Scenes.Register(SceneNames.GameIndex, SceneNames.Game, GameScene.Build);
+        world.Scenes.Register(SceneNames.MainMenuIndex, SceneNames.MainMenu, MainMenuScene.Build, levelsReady);
+        world.Scenes.Register(SceneNames.GameIndex, SceneNames.Game, GameScene.Build, levelsReady);
 
         Opciones.Aplicar(world);
 

@@ -22,6 +22,16 @@ public static class SplashScene
     public static readonly Vector2 BarCentre = new(640, 210);
     public static readonly Vector2 BarSize = new(520, 16);
 
+    private static readonly Vector2 UpdatePanelCentre = new(640, 360);
+    private static readonly Vector2 UpdatePanelSize = new(620, 340);
+    private static readonly Vector2 UpdateLaterInPanel = new(165, 62);
+    private static readonly Vector2 UpdateNowInPanel = new(455, 62);
+
+    /// <summary>Where the update offer's buttons are on the virtual screen (origin bottom-left).</summary>
+    public static Vector2 UpdateLaterCentre => UpdatePanelCentre - UpdatePanelSize / 2 + UpdateLaterInPanel;
+
+    public static Vector2 UpdateNowCentre => UpdatePanelCentre - UpdatePanelSize / 2 + UpdateNowInPanel;
+
     private static readonly Color Top = Color.Hex("#2f4d7a");
     private static readonly Color Rail = Color.Hex("#1b2a44").WithAlpha(0.55f);
     private static readonly Color Gold = Color.Hex("#f6d27a");
@@ -67,12 +77,12 @@ public static class SplashScene
         var art = GameArt.Current;
         var root = Fill(parent, nameof(UpdateManager.MenuUpdate));
         Backdrop(root.Transform, "Shade");
-        var panel = Panel(root.Transform, "Panel", new Vector2(640, 360), new Vector2(620, 340));
+        var panel = Panel(root.Transform, "Panel", UpdatePanelCentre, UpdatePanelSize);
         Icon(panel.Transform, "Icono", art.Star, new Vector2(310, 272), new Vector2(64, 64));
         Localized(Label(panel.Transform, "Titulo", "", new Vector2(310, 206), new Vector2(560, 56), 38, bold: true), "Update.Title");
         Localized(Label(panel.Transform, "Texto", "", new Vector2(310, 148), new Vector2(540, 64), 24), "Update.Text");
-        Button(panel.Transform, "UpdateLater", new Vector2(165, 62), new Vector2(250, 72), ButtonColor.Grey, "", null, updateManager.CancelUpdate, captionKey: "Update.Later");
-        Button(panel.Transform, "UpdateNow", new Vector2(455, 62), new Vector2(250, 72), ButtonColor.Green, "", null, updateManager.StartUpdate, captionKey: "Update.Now");
+        Button(panel.Transform, "UpdateLater", UpdateLaterInPanel, new Vector2(250, 72), ButtonColor.Grey, "", null, updateManager.CancelUpdate, captionKey: "Update.Later");
+        Button(panel.Transform, "UpdateNow", UpdateNowInPanel, new Vector2(250, 72), ButtonColor.Green, "", null, updateManager.StartUpdate, captionKey: "Update.Now");
         root.SetActive(false);
         return root;
     }

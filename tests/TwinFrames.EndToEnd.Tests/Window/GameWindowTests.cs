@@ -287,7 +287,7 @@ public sealed class GameWindowTests
     private static void MouseTo(WindowRun run, (int X, int Y) point) => run.MouseTo(point.X, point.Y);
 
     // A press held over a few frames, as a player's click is.
-    private static void Click(WindowRun run, Vector2 virtualPoint)
+    internal static void Click(WindowRun run, Vector2 virtualPoint)
     {
         MouseTo(run, Window(virtualPoint));
         run.XDoTool("mousedown", "1");

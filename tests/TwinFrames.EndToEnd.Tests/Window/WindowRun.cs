@@ -67,7 +67,8 @@ public sealed class WindowRun : IDisposable
     /// file written before the start).
     /// </summary>
     /// <param name="services">The data folder's services.json; null for none.</param>
-    public static WindowRun Game(string script, int ultimoNivel = 0, int coins = 0, string? services = WithoutConsentForm)
+    /// <param name="prepareData">Fills the data folder further before the start (files of an earlier run, say).</param>
+    public static WindowRun Game(string script, int ultimoNivel = 0, int coins = 0, string? services = WithoutConsentForm, Action<string>? prepareData = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "twinframes-window-tests", Guid.NewGuid().ToString("N"));
         var data = Path.Combine(folder, "data");
@@ -79,6 +80,7 @@ public sealed class WindowRun : IDisposable
             var progress = new TwinFrames.Game.Data.DatosAGuardar { ultimoNivel = ultimoNivel, CantJugadasTot = ultimoNivel, coins = coins };
             TwinFrames.Game.Data.SaveFiles.WriteAtomically(data + TwinFrames.Game.Data.SaveFiles.GameDataFile, TwinFrames.Game.Data.SaveFileCodec.Encode(progress));
         }
+        prepareData?.Invoke(data);
         return new WindowRun(folder, ["--script", "script.txt", "--data-dir", data], null);
     }
 

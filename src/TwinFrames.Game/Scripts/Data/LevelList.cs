@@ -14,6 +14,7 @@ public sealed class LevelList
     public const float PictureUnitsHigh = 12f;
 
     private static readonly WorldLocal<LevelList?> Loaded = new();
+    private static readonly WorldLocal<Task<LevelList?>?> Loading = new();
 
     private LevelList(LevelCatalogue catalogue)
     {
@@ -53,11 +54,46 @@ public sealed class LevelList
     /// <summary>The catalogue this world plays (set by the game's setup).</summary>
     public static LevelList Current
     {
-        get => Loaded.Value ?? throw new InvalidOperationException("No level catalogue is loaded.");
+        get
+        {
+            if (Loaded.Value is { } list) return list;
+            // Read in the background since the start; whoever needs it first waits for the rest.
+            if (Loading.Value is { } loading && loading.GetAwaiter().GetResult() is { } loaded)
+            {
+                Loaded.Value = loaded;
+                return loaded;
+            }
+            throw new InvalidOperationException("No level catalogue is loaded.");
+        }
         set => Loaded.Value = value;
     }
 
-    public static bool IsLoaded => Loaded.Value is not null;
+    /// <summary>True when there is a catalogue, or one being read that has not failed.</summary>
+    public static bool IsLoaded => Loaded.Value is not null || Loading.Value is { } loading && !(loading.IsCompleted && loading.GetAwaiter().GetResult() is null);
+
+    /// <summary>
+    /// Starts reading and checking a catalogue on a background task, so that the first frame need not wait for
+    /// every level file. A broken catalogue is logged, and the game then quits.
+    /// </summary>
+    public static Task<LevelList?> LoadInBackground(World world, string directory)
+    {
+        var loading = Task.Run(() =>
+        {
+            var list = Load(directory, out var problems);
+            if (list is null) LogProblems(directory, problems);
+            return list;
+        });
+        Loading.Set(world, loading);
+        _ = loading.ContinueWith(
+            done =>
+            {
+                if (done.GetAwaiter().GetResult() is null) world.Dispatcher.Post(world.Application.Quit);
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.None,
+            TaskScheduler.Default);
+        return loading;
+    }
 
     public static void Use(World world, LevelList list) => Loaded.Set(world, list);
 
