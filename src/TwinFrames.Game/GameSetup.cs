@@ -24,12 +24,12 @@ public static class GameSetup
         world.MakeCurrent();
         _ = GameServices.For(world);
 
-        // A catalogue of the player's choosing is checked before anything starts; the shipped one is read
-        // in the background while the boot screen is up, and the scenes that need it wait for it as they load.
+        // A catalogue of the player's choosing is checked before anything starts; at a player's start the shipped
+        // one is read in the background while the boot screen is up, and the scenes that need it wait as they load.
         Func<Task>? levelsReady = null;
-        if (options.LevelsDirectory is { } chosen)
+        if (options.LevelsDirectory is not null || !options.LevelsInBackground)
         {
-            var levelsDirectory = Path.GetFullPath(chosen);
+            var levelsDirectory = options.LevelsDirectory is { } chosen ? Path.GetFullPath(chosen) : LevelList.ShippedDirectory(world);
             var levels = LevelList.Load(levelsDirectory, out var problems);
             if (levels is null)
             {

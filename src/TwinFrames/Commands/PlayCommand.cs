@@ -80,7 +80,7 @@ internal static class PlayCommand
     {
         var application = new Application(dataDirectory, Path.Combine(AppContext.BaseDirectory, "Content"));
         var world = new World(options.Headless ? new WorldOptions(application) : WindowHost.CreateOptions(application));
-        if (!GameSetup.Configure(world, new GameOptions { LevelsDirectory = options.LevelsDirectory })) return 2;
+        if (!GameSetup.Configure(world, new GameOptions { LevelsDirectory = options.LevelsDirectory, LevelsInBackground = true })) return 2;
 
         // Parsed against the world's commands, which now include the game's own.
         FrameScript? script = null;
