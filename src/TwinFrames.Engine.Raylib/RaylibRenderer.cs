@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -25,21 +26,79 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private TextureCache? _textures;
     private MaskShader? _mask;
     private FontLibrary? _fonts;
+    private readonly FrameChanges _changes = new();
+    private readonly Stopwatch _clock = new();
     private int _thread = -1;
     private bool _wrongThreadReported;
+    private double _frameSeconds;
+    private double _nextFrameAt;
+    private double _presentedAt;
+    private int _screenWidth;
+    private int _screenHeight;
 
+    /// <summary>
+    /// The longest the screen is left alone while nothing changes: a window system that lost the
+    /// window's pixels (covered, restored) gets them back within this time.
+    /// </summary>
+    public const double RefreshSeconds = 1.0;
+
+    /// <summary>Frames actually drawn and presented since the window opened.</summary>
+    public long PresentedFrames { get; private set; }
+
+    /// <summary>Frames left on screen as they were, nothing having changed.</summary>
+    public long IdleFrames { get; private set; }
+
+    /// <summary>
+    /// Draws and presents the frame; a frame just like the one on screen is not drawn again, only
+    /// the input is polled at the frame rate, so a still screen costs almost nothing and the frame
+    /// after a change is presented at once.
+    /// </summary>
     public void Render(DrawList frame)
     {
         if (!OnWindowThread()) return;
+        var now = _clock.Elapsed.TotalSeconds;
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        if (width != _screenWidth || height != _screenHeight || IsWindowResized() || now - _presentedAt >= RefreshSeconds)
+        {
+            _screenWidth = width;
+            _screenHeight = height;
+            _changes.Forget();
+        }
+        if (!_changes.Changed(frame))
+        {
+            IdleFrames++;
+            WaitForNextFrame(now);
+            PollInputEvents();
+            return;
+        }
         BeginDrawing();
         Draw(frame);
         EndDrawing();
+        PresentedFrames++;
+        _presentedAt = _clock.Elapsed.TotalSeconds;
+        _nextFrameAt = _presentedAt + _frameSeconds;
     }
 
-    /// <summary>Starts drawing into the window just opened on this thread.</summary>
-    internal void Attach(FontFaces faces)
+    private void WaitForNextFrame(double now)
+    {
+        if (_frameSeconds <= 0) return;
+        var wait = _nextFrameAt - now;
+        // A frame that came late does not push the ones after it.
+        _nextFrameAt = wait > 0 ? _nextFrameAt + _frameSeconds : now + _frameSeconds;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+
+    /// <summary>Starts drawing into the window just opened on this thread, at <paramref name="targetFps"/> frames a second (0 for as fast as it can).</summary>
+    internal void Attach(FontFaces faces, int targetFps = 60)
     {
         _thread = Environment.CurrentManagedThreadId;
+        _frameSeconds = targetFps > 0 ? 1.0 / targetFps : 0;
+        _clock.Restart();
+        _presentedAt = 0;
+        _nextFrameAt = 0;
+        _screenWidth = _screenHeight = 0;
+        _changes.Forget();
         _textures = new TextureCache();
         _mask = new MaskShader();
         _fonts = new FontLibrary(faces);

@@ -51,7 +51,7 @@ public static class WindowHost
         var exitCode = 0;
         try
         {
-            renderer.Attach(FontLocator.Locate());
+            renderer.Attach(FontLocator.Locate(), settings.TargetFps);
             audio?.Open();
             input.Start();
             world.InputSource = input;
