@@ -88,6 +88,10 @@ public sealed class GameWindowTests
             # The view eases back to the whole picture before the next difference is clicked.
             frames 60
             shot second.png
+            wait-for found 2
+            # The last hint comes a second after the second find.
+            wait 1.2
+            shot third.png
             wait 6
             expect level 1
             expect state Terminado
@@ -121,8 +125,7 @@ public sealed class GameWindowTests
         run.WaitForFile("second.png");
 
         Click(run, OnPicture(Centre(markers[1]), GameScene.Picture2Centre));
-        // The next hint comes a second after a find; no panel opens or closes that a script could wait for.
-        Thread.Sleep(1600);
+        run.WaitForFile("third.png");
         Click(run, OnPicture(Centre(markers[2]), GameScene.Picture1Centre));
 
         Assert.True(run.WaitForExit() == 0, run.Output);
