@@ -36,6 +36,8 @@ floor=$(sed -E 's/.*processor ([0-9.]+) ms\/frame.*/\1/' <<<"$floor_line")
 mkdir -p "$work/player"
 echo '{"$record": "DatosAGuardar", "ultimoNivel": 2, "coins": 3}' > "$work/progress.json"
 "$exe" save write "$work/progress.json" gamedata.bin --data-dir "$work/player" >/dev/null
+# No consent form: the run goes straight through the boot.
+echo '{"consent": {"status": "NotRequired", "privacyOptions": "NotRequired"}}' > "$work/player/services.json"
 menu=$(idle "$work/player" "wait-for scene MainMenu")
 game=$(idle "$work/player" "wait-for scene MainMenu
 press BotonInicioNivel

@@ -68,6 +68,15 @@ public sealed class LevelItem
 
     public Sprite Imagen2 => Sprites().Second;
 
+    /// <summary>True once the pictures' painting has started (and until they are let go).</summary>
+    public bool PaintingStarted
+    {
+        get
+        {
+            lock (_gate) return _painting is not null || _sprites is not null;
+        }
+    }
+
     /// <summary>Starts painting both pictures in the background, if not started yet.</summary>
     public Task Prepare()
     {

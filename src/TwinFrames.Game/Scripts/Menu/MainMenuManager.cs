@@ -69,6 +69,8 @@ public sealed class MainMenuManager : Component
             EndGame?.SetActive(false);
             BotonInicioNivel?.SetActive(true);
             LineaCofres?.SetActive(true);
+            // The next level paints in the background while the menu is shown, so "Play" starts it at once.
+            levelList!.levelList[next - 1].Prepare();
         }
         else
         {

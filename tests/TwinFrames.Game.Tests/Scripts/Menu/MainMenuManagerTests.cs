@@ -41,9 +41,10 @@ public class MainMenuManagerTests
     [Fact]
     public void A_returning_player_sees_the_next_level_and_no_hand()
     {
-        using var main = new MainMenuTestHost(completed: 7, coins: 42);
+        using var main = new MainMenuTestHost(completed: 7, coins: 42, beforeStart: _ => LevelList.Current.levelList[7].ReleasePictures());
         var menu = main.Menu;
         Assert.Equal("Level 8", menu.TextoNivel!.Text);
+        Assert.True(LevelList.Current.levelList[7].PaintingStarted, "level 8 paints while the menu is shown");
         Assert.True(menu.BotonInicioNivel!.ActiveSelf && menu.LineaCofres!.ActiveSelf);
         Assert.False(menu.EndGame!.ActiveSelf);
         Assert.Equal("42", menu.coins!.GetComponent<Engine.UI.UILabel>()!.Text);
