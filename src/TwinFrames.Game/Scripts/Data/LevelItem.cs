@@ -101,6 +101,9 @@ public sealed class LevelItem
             _sprites = null;
             _painting = null;
         }
+        // The pictures are large objects, freed only by a full collection that would otherwise come
+        // rarely: one in the background now keeps the memory flat from level to level.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     private (Sprite First, Sprite Second) Sprites()
