@@ -703,8 +703,6 @@ public sealed class BeachTheme : ILevelTheme
                     float t0 = k == 0 ? 0.1f : 0.8f, t1 = t0 + 0.1f;
                     set.Add(new PolygonNode([new(-180 + 280 * t0, -50), new(-180 + 280 * t1, -50), new(-150 + 290 * t1, 20), new(-150 + 290 * t0, 20)]) { Fill = towelB });
                 }
-                if (bather is { } who)
-                    Sunbather(set, id + "-bather", who);
             }
             var shade = set.Group(id + "-shade");
             var pole = Tint(C("#ecf0f1"));
@@ -726,24 +724,42 @@ public sealed class BeachTheme : ILevelTheme
                 shade.Add(new PathNode(new PathData().MoveTo(x0, Rim).QuadTo((x0 + x1) / 2, Rim + 20, x1, Rim).Close().ToString()) { Fill = b, Stroke = Ink(a), StrokeWidth = 2.5f });
             }
             shade.Add(new EllipseNode(4, Top - 6, 8, 8) { Fill = a, Stroke = Ink(a), StrokeWidth = 2 });
+            // Lying on the front of the towel, the bather hides the foot of the pole.
+            if (towel && bather is { } who)
+                Sunbather(set, id + "-bather", who);
         }
 
         private sealed record Bather(SceneColor Skin, SceneColor Hair, SceneColor Suit, int HairStyle, bool OnePiece, bool Hat);
 
         private Bather NewBather() => new(Tint(_r.Pick(Skins)), Tint(_r.Pick(Hairs)), Tint(_r.Pick(BrightColors)), _r.Int(0, 3), _r.Chance(0.5), _r.Chance(0.3));
 
+        /// <summary>A bather in swimwear from the figure kit, built and face told apart by the look's few choices.</summary>
+        private static Figure Dressed(Bather who, FigurePose pose, SceneColor? hat, bool glasses)
+        {
+            int variety = who.HairStyle + (who.OnePiece ? 3 : 0) + (who.Hat ? 1 : 0);
+            return new Figure(
+                FigureAge.Adult,
+                new[] { 0.9f, 1f, 1.12f, 1.28f }[variety % 4],
+                who.Skin,
+                who.Hair,
+                who.HairStyle == 1 ? 1 : variety % 3 == 2 ? 3 : 0,
+                who.OnePiece ? who.Suit : who.Skin,
+                who.Suit,
+                who.Skin,
+                false,
+                pose,
+                hat,
+                glasses,
+                false)
+            { Bare = true };
+        }
+
+        /// <summary>A bather lying on their back on the front of a towel, in sunglasses, one arm behind the head or both at the sides.</summary>
         private void Sunbather(GroupBuilder layer, string id, Bather who)
         {
             var person = layer.Group(id);
-            person.Transform = Matrix3x2.CreateScale(1.25f, 1.25f, new Vector2(0, -6));
-            var skin = who.Skin;
-            person.Add(new PathNode(new PathData().MoveTo(-120, -18).QuadTo(-120, -36, -96, -34).LineTo(40, -30).QuadTo(58, -28, 58, -16).LineTo(56, -8).LineTo(-118, -10).Close().ToString())
-            { Fill = skin, Stroke = Ink(skin), StrokeWidth = 2.5f });
-            person.Add(new PathNode(new PathData().MoveTo(-56, -32).LineTo(who.OnePiece ? 30 : -10, -30).LineTo(who.OnePiece ? 30 : -10, -9).LineTo(-56, -9).Close().ToString())
-            { Fill = who.Suit, Stroke = Ink(who.Suit), StrokeWidth = 2.5f });
-            person.Add(new EllipseNode(76, -22, 20, 18) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 2.5f });
-            person.Add(new PathNode(new PathData().MoveTo(70, -40).QuadTo(100, -44, 96, -18).QuadTo(88, -30, 74, -30).Close().ToString()) { Fill = who.Hair, Stroke = Ink(who.Hair), StrokeWidth = 2 });
-            person.Add(new RectNode(66, -28, 18, 6) { CornerRadius = 3, Fill = Tint(C("#1b2631")) });
+            var figure = Dressed(who, who.Hat ? FigurePose.Waving : FigurePose.Standing, null, glasses: true);
+            FigureKit.DrawLying(person, id + "-figure", -18, 12, 1.15f, false, figure, c => c);
         }
 
         private void PlanBeachThings()
@@ -908,10 +924,10 @@ public sealed class BeachTheme : ILevelTheme
                 Offer(DifferenceKind.Recolor, "the pedalo is another colour", new RecolorEdit("pedalo-body") { Fill = new SolidPaint(other), Stroke = Ink(other) });
             }
 
-            // Someone out in the sea on a float.
-            if (FindSpot(_sea, 200, 1400, _shore - 140, _shore - 100, 110, 130) is { } swim)
+            // Someone out in the sea on a float, nearer than the buoys and low enough to miss the boats on the horizon.
+            if (FindSpot(_sea, 200, 1400, _shore - 110, _shore - 60, 100, 110) is { } swim)
             {
-                _sand.Add(new DesignRect(swim.X - 110, swim.Y - 130, swim.X + 110, swim.Y + 20));
+                _sand.Add(new DesignRect(swim.X - 100, swim.Y - 110, swim.X + 100, swim.Y + 24));
                 var ring = Tint(_r.Pick(new[] { C("#ec407a"), C("#f4d03f"), C("#2e86c1"), C("#e74c3c") }));
                 var who = NewBather();
                 Middle(0, l => Swimmer(l, "swimmer", swim.X, swim.Y, ring, who));
@@ -921,21 +937,18 @@ public sealed class BeachTheme : ILevelTheme
             }
         }
 
+        /// <summary>A bather sitting in a swimming ring, one hand on the ring and the other waving.</summary>
         private void Swimmer(GroupBuilder l, string id, float x, float y, SceneColor ring, Bather who)
         {
-            {
-                var swimmer = l.Group(id);
-                swimmer.Transform = Place(x, y, 1.35f);
-                var water = Tint(_look.SeaNear);
-                swimmer.Add(new EllipseNode(0, 0, 80, 16) { Fill = water.Lighten(0.35).WithAlpha(180) });
-                swimmer.Add(new EllipseNode(0, -30, 22, 24) { Fill = who.Skin, Stroke = Ink(who.Skin), StrokeWidth = 2.5f });
-                swimmer.Add(new PathNode(new PathData().MoveTo(-22, -36).QuadTo(0, -68, 22, -36).QuadTo(0, -48, -22, -36).Close().ToString()) { Fill = who.Hair, Stroke = Ink(who.Hair), StrokeWidth = 2 });
-                swimmer.Add(new PathNode(new PathData().MoveTo(-70, -4).QuadTo(-70, -30, 0, -30).QuadTo(70, -30, 70, -4).QuadTo(70, 16, 0, 16).QuadTo(-70, 16, -70, -4).Close()
-                    .MoveTo(-40, -6).QuadTo(-40, -14, 0, -14).QuadTo(40, -14, 40, -6).QuadTo(40, 2, 0, 2).QuadTo(-40, 2, -40, -6).Close().ToString())
-                { Id = id + "-ring", Fill = ring, Stroke = Ink(ring), StrokeWidth = 3 });
-                swimmer.Add(new PathNode(new PathData().MoveTo(36, -10).QuadTo(70, -50, 60, -80).ToString()) { Stroke = who.Skin.Darken(0.15), StrokeWidth = 11 });
-                swimmer.Add(new EllipseNode(60, -84, 9, 9) { Fill = who.Skin, Stroke = Ink(who.Skin), StrokeWidth = 2 });
-            }
+            var swimmer = l.Group(id);
+            swimmer.Transform = Place(x, y, 1.35f);
+            var water = Tint(_look.SeaNear);
+            swimmer.Add(new EllipseNode(0, 0, 80, 16) { Fill = water.Lighten(0.35).WithAlpha(180) });
+            swimmer.Add(new PathNode(new PathData().MoveTo(-70, -4).QuadTo(-70, -30, 0, -30).QuadTo(70, -30, 70, -4).QuadTo(70, 16, 0, 16).QuadTo(-70, 16, -70, -4).Close()
+                .MoveTo(-40, -6).QuadTo(-40, -14, 0, -14).QuadTo(40, -14, 40, -6).QuadTo(40, 2, 0, 2).QuadTo(-40, 2, -40, -6).Close().ToString())
+            { Id = id + "-ring", Fill = ring, Stroke = Ink(ring), StrokeWidth = 3 });
+            var hat = who.Hat ? Tint(C("#f0d78c")) : (SceneColor?)null;
+            FigureKit.DrawSwimming(swimmer, id + "-figure", 0, 0, 1, false, Dressed(who, FigurePose.Waving, hat, glasses: false), c => c);
         }
 
         /// <summary>A bather standing on the sand, from the figure kit in swimwear, holding an ice cream or a spade or nothing.</summary>
@@ -944,23 +957,7 @@ public sealed class BeachTheme : ILevelTheme
             var p = layer.Group(id);
             p.Transform = Place(x, y, scale, facingLeft);
             p.Add(new EllipseNode(0, 0, 34, 7) { Fill = Tint(_look.SandDark).Darken(0.2) });
-            var straw = Tint(C("#f0d78c"));
-            int variety = who.HairStyle + (who.OnePiece ? 3 : 0) + (who.Hat ? 1 : 0);
-            var figure = new Figure(
-                FigureAge.Adult,
-                new[] { 0.9f, 1f, 1.12f, 1.28f }[variety % 4],
-                who.Skin,
-                who.Hair,
-                who.HairStyle == 1 ? 1 : variety % 3 == 2 ? 3 : 0,
-                who.OnePiece ? who.Suit : who.Skin,
-                who.Suit,
-                who.Skin,
-                false,
-                holding > 0 ? FigurePose.Carrying : FigurePose.Standing,
-                who.Hat ? straw : null,
-                false,
-                false)
-            { Bare = true };
+            var figure = Dressed(who, holding > 0 ? FigurePose.Carrying : FigurePose.Standing, who.Hat ? Tint(C("#f0d78c")) : null, glasses: false);
             FigureKit.Draw(p, id + "-figure", 0, 0, 1, false, figure, c => c);
             var held = p.Group(id + "-held");
             if (holding == 1)

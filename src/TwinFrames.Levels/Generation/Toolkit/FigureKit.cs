@@ -68,6 +68,71 @@ public static class FigureKit
             Glasses(g.Group(id + "-glasses"), m);
     }
 
+    /// <summary>
+    /// Draws the person lying on their back as group <paramref name="id"/>, head to the right (to the left when
+    /// <paramref name="facingLeft"/>), face up, resting on the ground line at (x, y) with the middle of the body over x.
+    /// </summary>
+    public static void DrawLying(GroupBuilder layer, string id, float x, float y, float scale, bool facingLeft, Figure f, Func<SceneColor, SceneColor> tint)
+    {
+        var g = layer.Group(id);
+        var m = new Measures(f);
+        // Turned a quarter so the soles point left and the front faces up, then lifted by the back arm's width.
+        g.Transform = Matrix3x2.CreateRotation(-MathF.PI / 2) * Matrix3x2.CreateScale(-1, 1)
+            * Matrix3x2.CreateTranslation(-f.Height * 0.5f, -(m.HalfWidth + m.Limb * 0.7f + 7)) * Place(x, y, scale, facingLeft);
+        var body = f with { Pose = f.Pose == FigurePose.Waving ? FigurePose.Waving : FigurePose.Standing, Hat = null };
+        if (body.HairStyle == 1)
+            Hair(g.Group(id + "-hair-back"), body, m, tint, back: true);
+        Arm(g, m, body, tint, front: false, FigurePose.Standing);
+        Legs(g.Group(id + "-legs"), m, body, tint);
+        Top(g.Group(id + "-top"), m, body, tint, body.Stripes);
+        Arm(g.Group(id + "-arm"), m, body, tint, front: true, body.Pose);
+        Head(g, m, body, tint);
+        Hair(g.Group(id + "-hair"), body, m, tint, back: false);
+        if (body.Glasses)
+            Glasses(g.Group(id + "-glasses"), m);
+    }
+
+    /// <summary>
+    /// Draws the person swimming as group <paramref name="id"/>: head, shoulders and arms out of the water, the
+    /// water line at (x, y); the back hand rests forward of the body (on a ring or the water) and the front arm
+    /// waves when the pose is <see cref="FigurePose.Waving"/>. What the water covers is not drawn.
+    /// </summary>
+    public static void DrawSwimming(GroupBuilder layer, string id, float x, float y, float scale, bool facingLeft, Figure f, Func<SceneColor, SceneColor> tint)
+    {
+        var g = layer.Group(id);
+        var m = new Measures(f);
+        float water = m.ShoulderY + m.HeadR * 1.5f;
+        g.Transform = Matrix3x2.CreateTranslation(0, -water) * Place(x, y, scale, facingLeft);
+        var skin = tint(f.Skin);
+        float s = m.ShoulderY, w = m.HalfWidth;
+        if (f.HairStyle == 1)
+            Hair(g.Group(id + "-hair-back"), f, m, tint, back: true);
+        // The back arm reaches out and rests on the water just behind the shoulder.
+        Limb(g, skin.Darken(0.08), m.Limb * 0.85f, new(-(w - 4), s + 8), new(-(w + 18), s + 18), new(-(w + 34), water - 4));
+        g.Add(new EllipseNode(-(w + 34), water - 4, m.Limb * 0.5f, m.Limb * 0.4f) { Fill = skin.Darken(0.08), Stroke = Ink(skin), StrokeWidth = 1.8f });
+        var top = tint(f.Top);
+        var chest = g.Group(id + "-top");
+        chest.Add(new PathNode(new PathData().MoveTo(-w - 2, water).LineTo(-w, s + 10).QuadTo(-w + 1, s - 2, -w + 8, s - 2).QuadTo(0, s - 7, w - 8, s - 2)
+            .QuadTo(w - 1, s - 2, w, s + 10).LineTo(w + 2, water).QuadTo(0, water + 6, -w - 2, water).Close().ToString())
+        { Fill = Across(-w, w, top.Lighten(0.1), top.Darken(0.1)), Stroke = Ink(top), StrokeWidth = 2.5f });
+        if (f.Top != f.Skin)
+        {
+            // A swimsuit's straps over the shoulders.
+            chest.Add(new PathNode(new PathData().MoveTo(-w * 0.55f, s - 4).LineTo(-w * 0.5f, s + 10).MoveTo(w * 0.5f, s - 4).LineTo(w * 0.55f, s + 10).ToString())
+            { Stroke = Ink(top), StrokeWidth = 2 });
+        }
+        var wave = f.Pose == FigurePose.Waving ? FigurePose.Waving : FigurePose.Carrying;
+        Arm(g.Group(id + "-arm"), m, f, tint, front: true, wave);
+        Head(g, m, f, tint);
+        Hair(g.Group(id + "-hair"), f, m, tint, back: false);
+        if (f.Hat is { } hat)
+            Hat(g.Group(id + "-hat"), m, tint(hat));
+        if (f.Glasses)
+            Glasses(g.Group(id + "-glasses"), m);
+        // A ripple where the body meets the water.
+        g.Add(new PathNode(new PathData().MoveTo(-w - 14, water + 1).QuadTo(0, water + 9, w + 14, water + 1).ToString()) { Stroke = C("#ffffff").WithAlpha(170), StrokeWidth = 2.5f });
+    }
+
     /// <summary>The changes a person can take: other clothes, stripes, a hat or glasses more or less, an arm raised, another hairstyle, the other way round.</summary>
     public static IEnumerable<DifferenceCandidate> Changes(SceneBuilder scene, ThemeRandom r, string id, string who, Figure f, IReadOnlyList<SceneColor> clothes, Func<SceneColor, SceneColor> tint)
     {
