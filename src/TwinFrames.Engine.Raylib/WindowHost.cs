@@ -107,6 +107,7 @@ public static class WindowHost
             if (!worldDraws) renderer.Render(world.Frame);
             awake.Update(world.Application.KeepScreenAwake, now);
         }
-        return script?.ExitCode ?? 0;
+        var scripted = script?.ExitCode ?? 0;
+        return scripted != 0 ? scripted : world.Application.ExitCode;
     }
 }

@@ -45,6 +45,7 @@ public static class HeadlessHost
                 world.Step(FrameSeconds);
             }
             if (exitCode == 0) exitCode = script?.ExitCode ?? 0;
+            if (exitCode == 0) exitCode = world.Application.ExitCode;
         }
         catch (Exception e)
         {

@@ -57,10 +57,17 @@ public sealed class Application
 
     private bool _fullScreen;
 
-    public void Quit()
+    /// <summary>The process's exit code once the game has quit: 0 unless the quit was asked for because of a failure.</summary>
+    public int ExitCode { get; private set; }
+
+    public void Quit() => Quit(0);
+
+    /// <summary>Ends the game; a non-zero <paramref name="exitCode"/> tells whoever started it that it could not go on.</summary>
+    public void Quit(int exitCode)
     {
         if (QuitRequested) return;
         QuitRequested = true;
+        ExitCode = exitCode;
         Log.Info("Quit requested");
     }
 

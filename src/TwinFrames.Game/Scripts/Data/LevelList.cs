@@ -13,6 +13,9 @@ public sealed class LevelList
 
     public const float PictureUnitsHigh = 12f;
 
+    /// <summary>The exit code of a game whose shipped catalogue turns out broken while the boot screen is up, as for a broken --levels catalogue.</summary>
+    public const int BrokenCatalogueExitCode = 2;
+
     private static readonly WorldLocal<LevelList?> Loaded = new();
     private static readonly WorldLocal<Task<LevelList?>?> Loading = new();
 
@@ -87,7 +90,7 @@ public sealed class LevelList
         _ = loading.ContinueWith(
             done =>
             {
-                if (done.GetAwaiter().GetResult() is null) world.Dispatcher.Post(world.Application.Quit);
+                if (done.GetAwaiter().GetResult() is null) world.Dispatcher.Post(() => world.Application.Quit(BrokenCatalogueExitCode));
             },
             CancellationToken.None,
             TaskContinuationOptions.None,
