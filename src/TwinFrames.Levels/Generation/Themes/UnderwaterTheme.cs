@@ -647,7 +647,7 @@ public sealed class UnderwaterTheme : ILevelTheme
                 var fins = Tint(_r.Pick(new[] { C("#f4d03f"), C("#e74c3c"), C("#1abc9c"), C("#2e86c1") }));
                 Swimmer(1.5f, l => Diver(l, "diver", diver.X, diver.Y - 120, left, fins));
                 var other = Contrasting(fins, [C("#f4d03f"), C("#1b2631"), C("#fdfefe"), C("#e74c3c")]);
-                Offer(DifferenceKind.Recolor, "the diver's flippers are another colour", new RecolorEdit("diver-fins") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                Offer(DifferenceKind.Recolor, "the diver's flippers are another colour", new RecolorEdit("diver-figure-fins") { Fill = new SolidPaint(other), Stroke = Ink(other) });
                 Offer(DifferenceKind.Remove, "the diver's bubbles are gone", new RemoveEdit("diver-bubbles"));
                 Offer(DifferenceKind.Flip, "the diver swims the other way", new FlipEdit("diver"));
                 Offer(DifferenceKind.Remove, "the diver has swum off", new RemoveEdit("diver"));
@@ -826,26 +826,16 @@ public sealed class UnderwaterTheme : ILevelTheme
             jelly.Add(new EllipseNode(-18, -40, 16, 10) { Fill = C("#ffffff").WithAlpha(150) });
         }
 
+        /// <summary>A diver from the figure kit in a dark wetsuit, mask and tank, with a trail of bubbles above the head.</summary>
         private void Diver(GroupBuilder layer, string id, float x, float y, bool facingLeft, SceneColor fins)
         {
             var diver = layer.Group(id);
             diver.Transform = Place(x, y, 1.3f, facingLeft);
             var suit = Tint(C("#1f2a38"));
-            var skin = Tint(_r.Pick(new[] { C("#f1c9a5"), C("#c68642"), C("#8d5524"), C("#e0ac7e") }));
             var tank = Tint(_r.Pick(new[] { C("#f4d03f"), C("#e74c3c"), C("#ecf0f1") }));
-            var ink = C("#0f141b");
-            var flippers = diver.Group(id + "-fins");
-            flippers.Add(new PathNode(new PathData().MoveTo(-148, -14).LineTo(-226, -46).LineTo(-234, 4).Close().ToString()) { Fill = fins, Stroke = Ink(fins), StrokeWidth = 3 });
-            flippers.Add(new PathNode(new PathData().MoveTo(-146, 10).LineTo(-222, 26).LineTo(-206, 72).Close().ToString()) { Fill = fins, Stroke = Ink(fins), StrokeWidth = 3 });
-            diver.Add(new PathNode(new PathData().MoveTo(-60, -10).LineTo(-150, -14).LineTo(-152, 2).LineTo(-60, 12).MoveTo(-60, 12).LineTo(-148, 16).LineTo(-146, 30).LineTo(-56, 30).ToString())
-            { Fill = suit, Stroke = ink, StrokeWidth = 3 });
-            diver.Add(new RectNode(-40, -50, 90, 26) { CornerRadius = 12, Fill = Across(-40, 50, tank.Lighten(0.2), tank.Darken(0.1)), Stroke = Ink(tank), StrokeWidth = 3 });
-            diver.Add(new PathNode(new PathData().MoveTo(-70, -20).QuadTo(0, -34, 70, -16).QuadTo(80, 10, 60, 28).QuadTo(0, 36, -70, 26).Close().ToString()) { Fill = suit, Stroke = ink, StrokeWidth = 3 });
-            diver.Add(new PathNode(new PathData().MoveTo(40, 10).QuadTo(80, 30, 110, 20).ToString()) { Stroke = suit, StrokeWidth = 16 });
-            diver.Add(new EllipseNode(116, 18, 10, 9) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 2 });
-            diver.Add(new EllipseNode(92, -14, 28, 26) { Fill = suit, Stroke = ink, StrokeWidth = 3 });
-            diver.Add(new RectNode(96, -26, 30, 22) { CornerRadius = 6, Fill = Tint(C("#aee3f5")), Stroke = Tint(C("#f4d03f")), StrokeWidth = 4 });
-            diver.Add(new PathNode(new PathData().MoveTo(60, -46).QuadTo(90, -56, 104, -6).ToString()) { Stroke = Tint(C("#2c3e50")), StrokeWidth = 4 });
+            var who = FigureKit.Random(_r, [suit], FigureAge.Adult);
+            who = who with { Skin = Tint(who.Skin), Hair = Tint(who.Hair), Top = suit, Shoes = fins };
+            FigureKit.DrawDiving(diver, id + "-figure", 10, 0, 1.05f, false, who, tank, c => c);
             var bubbles = diver.Group(id + "-bubbles");
             var white = C("#ffffff");
             foreach (var (bx, by, br) in new[] { (110f, -60f, 10f), (122f, -96f, 14f), (104f, -136f, 11f), (126f, -172f, 17f), (110f, -214f, 12f) })

@@ -133,6 +133,48 @@ public static class FigureKit
         g.Add(new PathNode(new PathData().MoveTo(-w - 14, water + 1).QuadTo(0, water + 9, w + 14, water + 1).ToString()) { Stroke = C("#ffffff").WithAlpha(170), StrokeWidth = 2.5f });
     }
 
+    /// <summary>
+    /// Draws the person as a diver swimming face down as group <paramref name="id"/>: head forward (to the right unless
+    /// <paramref name="facingLeft"/>), the middle of the body at (x, y), legs kicking, the front arm reaching ahead;
+    /// <see cref="Figure.Top"/> is the wetsuit, <see cref="Figure.Shoes"/> the flippers (group id-fins), with a mask
+    /// over the eyes and a tank of <paramref name="tank"/> on the back.
+    /// </summary>
+    public static void DrawDiving(GroupBuilder layer, string id, float x, float y, float scale, bool facingLeft, Figure f, SceneColor tank, Func<SceneColor, SceneColor> tint)
+    {
+        var g = layer.Group(id);
+        var m = new Measures(f);
+        // A quarter turn puts the head forward and the front of the body down.
+        g.Transform = Matrix3x2.CreateRotation(MathF.PI / 2) * Matrix3x2.CreateTranslation(-f.Height * 0.5f, 0) * Place(x, y, scale, facingLeft);
+        var body = f with { Pose = FigurePose.Walking, Bare = false, Skirt = false, Hat = null, Glasses = false, Bottom = f.Top };
+        float w = m.HalfWidth, s = m.ShoulderY, hip = m.HipY;
+        var t = tint(tank);
+        g.Add(new RectNode(-w - 20, s - 4, 22, hip + 14 - s) { CornerRadius = 10, Fill = Vertical(s, hip, t.Lighten(0.2), t.Darken(0.12)), Stroke = Ink(t), StrokeWidth = 2.5f });
+        Arm(g, m, body, tint, front: false, FigurePose.Standing);
+        // The flippers trail past the soles; the legs' own feet are drawn over their roots.
+        var fin = tint(f.Shoes);
+        var fins = g.Group(id + "-fins");
+        foreach (float fx in new[] { -w * 0.5f - 14, w * 0.45f + 14 })
+        {
+            fins.Add(new PathNode(new PathData().MoveTo(fx - 9, -10).LineTo(fx + 9, -10).LineTo(fx + 22, 46).QuadTo(fx, 52, fx - 22, 46).Close().ToString())
+            { Fill = Vertical(-10, 50, fin.Lighten(0.15), fin.Darken(0.1)), Stroke = Ink(fin), StrokeWidth = 2.5f });
+        }
+        Legs(g.Group(id + "-legs"), m, body with { Shoes = f.Shoes }, tint);
+        Top(g.Group(id + "-top"), m, body, tint, stripes: false);
+        Arm(g.Group(id + "-arm"), m, body, tint, front: true, FigurePose.Waving);
+        // The head is lifted to look ahead: upright again, set on the shoulders and a little forward.
+        var head = g.Group(id + "-head");
+        head.Transform = Matrix3x2.CreateRotation(-MathF.PI / 2, new Vector2(0, s)) * Matrix3x2.CreateTranslation(0, -m.HeadR * 0.7f);
+        Head(head, m, body, tint);
+        Hair(head.Group(id + "-hair"), body with { HairStyle = body.HairStyle == 1 ? 0 : body.HairStyle }, m, tint, back: false);
+        float r = m.HeadR, hy = m.HeadY, mx = r * 0.18f;
+        var strap = C("#1c1c1c");
+        head.Add(new PathNode(new PathData().MoveTo(-r * 0.92f, hy - r * 0.2f).QuadTo(-r * 0.3f, hy - r * 0.3f, mx - r * 0.5f, hy - r * 0.12f).ToString()) { Stroke = strap, StrokeWidth = 3.5f });
+        head.Add(new RectNode(mx - r * 0.6f, hy - r * 0.36f, r * 1.32f, r * 0.58f) { CornerRadius = r * 0.22f, Fill = C("#aee3f5").WithAlpha(200), Stroke = tint(C("#f4d03f")), StrokeWidth = 3.5f });
+        // The mouthpiece and its hose back to the tank.
+        head.Add(new PathNode(new PathData().MoveTo(mx + r * 0.1f, hy + r * 0.52f).QuadTo(-r * 0.2f, hy + r * 1.5f, -r * 1.3f, hy + r * 1.2f).ToString()) { Stroke = C("#2c3e50"), StrokeWidth = 4 });
+        head.Add(new EllipseNode(mx + r * 0.1f, hy + r * 0.52f, r * 0.22f, r * 0.16f) { Fill = C("#2c3e50") });
+    }
+
     /// <summary>The changes a person can take: other clothes, stripes, a hat or glasses more or less, an arm raised, another hairstyle, the other way round.</summary>
     public static IEnumerable<DifferenceCandidate> Changes(SceneBuilder scene, ThemeRandom r, string id, string who, Figure f, IReadOnlyList<SceneColor> clothes, Func<SceneColor, SceneColor> tint)
     {
