@@ -470,30 +470,15 @@ public sealed class SpaceTheme : ILevelTheme
         private void DrawAstronaut(GroupBuilder layer, string id, float x, float y, float scale, bool mirrored, float degrees)
         {
             var man = layer.Group(id);
-            man.Transform = Place(x, y, scale, mirrored, degrees);
-            var suit = C("#f4f4f2");
-            var ink = C("#2b2f38");
-            var shade = suit.Darken(0.2);
-            man.Add(new RectNode(-60, -76, 120, 122) { Id = id + "-pack", CornerRadius = 14, Fill = Across(-52, 52, C("#c7ccd4"), C("#8d95a3")), Stroke = ink, StrokeWidth = 3 });
-            man.Add(new PathNode(new PathData().MoveTo(-24, 50).LineTo(-34, 120).LineTo(-10, 124).LineTo(-2, 58).Close().ToString()) { Fill = Across(-34, 0, suit, shade), Stroke = ink, StrokeWidth = 3 });
-            man.Add(new PathNode(new PathData().MoveTo(24, 50).LineTo(44, 112).LineTo(66, 104).LineTo(40, 46).Close().ToString()) { Fill = Across(24, 66, suit, shade), Stroke = ink, StrokeWidth = 3 });
-            man.Add(new RectNode(-38, 112, 32, 20) { CornerRadius = 6, Fill = C("#9aa2b0"), Stroke = ink, StrokeWidth = 3 });
-            man.Add(new RectNode(40, 100, 32, 20) { CornerRadius = 6, Fill = C("#9aa2b0"), Stroke = ink, StrokeWidth = 3, Transform = Matrix3x2.CreateRotation(-0.4f, new Vector2(56, 110)) });
-            man.Add(new RectNode(-40, -60, 80, 118) { CornerRadius = 24, Fill = Across(-40, 40, suit, shade), Stroke = ink, StrokeWidth = 3.5f });
-            man.Add(new PathNode(new PathData().MoveTo(-36, -40).QuadTo(-80, -20, -84, 30).LineTo(-62, 34).QuadTo(-60, 0, -34, -10).Close().ToString()) { Fill = Across(-84, -34, suit, shade), Stroke = ink, StrokeWidth = 3 });
-            man.Add(new PathNode(new PathData().MoveTo(36, -40).QuadTo(76, -60, 92, -100).LineTo(72, -110).QuadTo(60, -76, 34, -10).Close().ToString()) { Fill = Across(34, 92, suit, shade), Stroke = ink, StrokeWidth = 3 });
-            man.Add(new EllipseNode(-73, 38, 13, 12) { Fill = C("#9aa2b0"), Stroke = ink, StrokeWidth = 3 });
-            man.Add(new EllipseNode(84, -112, 13, 12) { Fill = C("#9aa2b0"), Stroke = ink, StrokeWidth = 3 });
             var patch = _r.Pick(new[] { C("#d63b30"), C("#2f5fb3") });
-            man.Add(new RectNode(-26, -20, 26, 18) { Fill = patch, Stroke = ink, StrokeWidth = 2 });
-            man.Add(new RectNode(6, 0, 28, 22) { CornerRadius = 3, Fill = C("#c7ccd4"), Stroke = ink, StrokeWidth = 2 });
-            man.Add(new EllipseNode(0, -104, 50, 48) { Fill = new RadialGradientPaint(new(-14, -120), 70, suit, shade), Stroke = ink, StrokeWidth = 4 });
             var visor = _r.Pick(new[] { C("#e8b64a"), C("#27406a") });
-            man.Add(new EllipseNode(4, -102, 38, 31) { Id = id + "-visor", Fill = new RadialGradientPaint(new(-6, -112), 48, visor.Lighten(0.45), visor.Darken(0.2)), Stroke = ink, StrokeWidth = 3 });
-            man.Add(new PathNode(new PathData().MoveTo(-14, -116).QuadTo(-4, -124, 10, -122).ToString()) { Stroke = C("#ffffff").WithAlpha(210), StrokeWidth = 4 });
+            var who = FigureKit.Random(_r, [C("#f4f4f2")], FigureAge.Adult);
+            who = who with { Build = 1.35f, Top = C("#f4f4f2"), Shoes = C("#9aa2b0"), Glasses = false };
+            FigureKit.DrawSpacesuit(man, id + "-figure", x, y, scale * 1.25f, mirrored, degrees, who, visor, patch);
+            var (headR, headY) = FigureKit.HeadOf(who);
             var newVisor = visor.Lightness > 50 ? C("#27406a") : C("#e8b64a");
-            Offer(DifferenceKind.Recolor, "the astronaut's visor has another colour", new RecolorEdit(id + "-visor") { Fill = new RadialGradientPaint(new(-6, -112), 48, newVisor.Lighten(0.45), newVisor.Darken(0.2)) });
-            Offer(DifferenceKind.Detail, "the astronaut's backpack is gone", new RemoveEdit(id + "-pack"));
+            Offer(DifferenceKind.Recolor, "the astronaut's visor has another colour", new RecolorEdit(id + "-figure-visor") { Fill = FigureKit.Visor(newVisor, headR, headY) });
+            Offer(DifferenceKind.Detail, "the astronaut's backpack is gone", new RemoveEdit(id + "-figure-pack"));
             Offer(DifferenceKind.Flip, "the astronaut turns the other way", new FlipEdit(id) { Pivot = new Vector2(x, y) });
             Offer(DifferenceKind.Remove, "the astronaut is gone", new RemoveEdit(id));
         }

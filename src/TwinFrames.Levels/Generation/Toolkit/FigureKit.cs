@@ -175,6 +175,49 @@ public static class FigureKit
         head.Add(new EllipseNode(mx + r * 0.1f, hy + r * 0.52f, r * 0.22f, r * 0.16f) { Fill = C("#2c3e50") });
     }
 
+    /// <summary>
+    /// Draws the person in a spacesuit, floating, as group <paramref name="id"/>: the middle of the body at (x, y),
+    /// turned by <paramref name="degrees"/>, one arm raised; <see cref="Figure.Top"/> is the suit, <see cref="Figure.Shoes"/>
+    /// the boots and gloves. The face shows through a tinted visor (id-visor); the backpack is id-pack.
+    /// </summary>
+    public static void DrawSpacesuit(GroupBuilder layer, string id, float x, float y, float scale, bool facingLeft, float degrees, Figure f, SceneColor visor, SceneColor badge)
+    {
+        var g = layer.Group(id);
+        var m = new Measures(f);
+        g.Transform = Matrix3x2.CreateTranslation(0, f.Height * 0.5f) * Place(x, y, scale, facingLeft, degrees);
+        var suit = f.Top;
+        var gear = f.Shoes;
+        var suited = f with { Pose = FigurePose.Walking, Bare = false, Skirt = false, Hat = null, Stripes = false, Bottom = suit };
+        var gloved = suited with { Skin = gear };
+        float w = m.HalfWidth, s = m.ShoulderY, hip = m.HipY, r = m.HeadR, hy = m.HeadY;
+        g.Add(new RectNode(-w * 1.45f, s - 12, w * 2.9f, hip - s + 34) { Id = id + "-pack", CornerRadius = 10, Fill = Across(-w, w, C("#c7ccd4"), C("#8d95a3")), Stroke = Ink(gear), StrokeWidth = 2.5f });
+        Arm(g, m, gloved, c => c, front: false, FigurePose.Standing);
+        Legs(g.Group(id + "-legs"), m, suited, c => c);
+        Top(g.Group(id + "-top"), m, suited, c => c, stripes: false);
+        g.Add(new RectNode(-w * 0.7f, s + 18, w * 0.6f, 11) { Fill = badge, Stroke = Ink(badge), StrokeWidth = 1.5f });
+        g.Add(new RectNode(w * 0.1f, s + 32, w * 0.6f, 13) { CornerRadius = 2, Fill = C("#c7ccd4"), Stroke = Ink(gear), StrokeWidth = 1.5f });
+        Arm(g.Group(id + "-arm"), m, gloved, c => c, front: true, FigurePose.Waving);
+        // The helmet: its shell behind the head, the visor's glass over the face, then the rim.
+        float hr = r * 1.7f, hcy = hy + r * 0.15f;
+        g.Add(new EllipseNode(0, hcy, hr, hr) { Fill = new RadialGradientPaint(new(-hr * 0.3f, hcy - hr * 0.3f), hr * 1.5f, suit, suit.Darken(0.2)), Stroke = Ink(gear), StrokeWidth = 3 });
+        g.Add(new EllipseNode(r * 0.1f, hy, r * 1.3f, r * 1.25f) { Fill = C("#10141c") });
+        Head(g, m, suited, c => c);
+        Hair(g.Group(id + "-hair"), suited with { HairStyle = suited.HairStyle == 1 ? 0 : suited.HairStyle }, m, c => c, back: false);
+        g.Add(new EllipseNode(r * 0.1f, hy, r * 1.3f, r * 1.25f) { Id = id + "-visor", Fill = Visor(visor, r, hy), Stroke = Ink(gear), StrokeWidth = 2.5f });
+        g.Add(new PathNode(new PathData().MoveTo(-r * 0.7f, hy - r * 0.75f).QuadTo(-r * 0.2f, hy - r * 1.05f, r * 0.4f, hy - r * 0.95f).ToString()) { Stroke = C("#ffffff").WithAlpha(210), StrokeWidth = 3 });
+    }
+
+    /// <summary>The tinted glass of a helmet's visor: light enough that the face shows through.</summary>
+    public static RadialGradientPaint Visor(SceneColor tint, float headRadius, float headY) =>
+        new(new(-headRadius * 0.3f, headY - headRadius * 0.4f), headRadius * 1.8f, tint.Lighten(0.45).WithAlpha(70), tint.WithAlpha(130));
+
+    /// <summary>The head radius and height of the head's centre above the soles, for placing what goes with a face.</summary>
+    public static (float Radius, float Y) HeadOf(Figure f)
+    {
+        var m = new Measures(f);
+        return (m.HeadR, m.HeadY);
+    }
+
     /// <summary>The changes a person can take: other clothes, stripes, a hat or glasses more or less, an arm raised, another hairstyle, the other way round.</summary>
     public static IEnumerable<DifferenceCandidate> Changes(SceneBuilder scene, ThemeRandom r, string id, string who, Figure f, IReadOnlyList<SceneColor> clothes, Func<SceneColor, SceneColor> tint)
     {
