@@ -1001,7 +1001,7 @@ public sealed class GardenTheme : ILevelTheme
             });
             Offer(DifferenceKind.Flip, "the gnome faces the other way", new FlipEdit("gnome") { Pivot = spot });
             var other = Contrasting(_r, hat, [C("#f2d43d"), C("#f7f5ef"), C("#1f2a6a"), C("#2e2e2e")]);
-            Offer(DifferenceKind.Recolor, "the gnome's hat has another colour", new RecolorEdit("gnome-hat") { Fill = Vertical(-200, -110, other.Lighten(0.15), other.Darken(0.1)), Stroke = Ink(other) });
+            Offer(DifferenceKind.Recolor, "the gnome's hat has another colour", new RecolorEdit("gnome-figure-hat") { Fill = new SolidPaint(other), Stroke = Ink(other) });
             if (FreeShift(_taken, new DesignRect(spot.X - 60, spot.Y - 190, spot.X + 60, spot.Y), 150) is { } shift)
                 Offer(DifferenceKind.Move, "the gnome has moved", new MoveEdit("gnome", shift));
             Offer(DifferenceKind.Remove, "the gnome is gone", new RemoveEdit("gnome"));
@@ -1016,19 +1016,13 @@ public sealed class GardenTheme : ILevelTheme
             var handle = C("#8a6a4a");
             g.Add(new RectNode(40, -150, 9, 130) { Fill = handle, Stroke = Ink(handle), StrokeWidth = 2 });
             g.Add(new PathNode(new PathData().MoveTo(30, -26).LineTo(60, -26).LineTo(58, 4).QuadTo(45, 16, 32, 4).Close().ToString()) { Fill = C("#a0a4aa"), Stroke = C("#4a4e54"), StrokeWidth = 2.5f });
-            g.Add(new EllipseNode(-16, -8, 16, 9) { Fill = C("#3a2a1e") });
-            g.Add(new EllipseNode(16, -8, 16, 9) { Fill = C("#3a2a1e") });
-            g.Add(new PathNode(new PathData().MoveTo(-34, -10).CubicTo(-40, -60, -30, -100, 0, -104).CubicTo(30, -100, 40, -60, 34, -10).Close().ToString()) { Fill = Across(-34, 34, coat.Lighten(0.15), coat.Darken(0.15)), Stroke = Ink(coat), StrokeWidth = 3 });
-            g.Add(new RectNode(-34, -48, 68, 10) { Fill = C("#3a2a1e") });
-            g.Add(new RectNode(-7, -49, 14, 12) { Fill = C("#e8c54a"), Stroke = C("#6a5010"), StrokeWidth = 1.5f });
-            g.Add(new EllipseNode(38, -72, 11, 11) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 2 });
-            g.Add(new EllipseNode(0, -112, 26, 24) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 2.5f });
-            g.Add(new PathNode(new PathData().MoveTo(-26, -112).CubicTo(-30, -70, -10, -50, 0, -46).CubicTo(10, -50, 30, -70, 26, -112).QuadTo(0, -96, -26, -112).Close().ToString()) { Fill = C("#f8f8f4"), Stroke = C("#9a9a94"), StrokeWidth = 2.5f });
-            g.Add(new EllipseNode(0, -106, 8, 7) { Fill = C("#f09a8a"), Stroke = Ink(skin), StrokeWidth = 1.5f });
-            g.Add(new EllipseNode(-10, -118, 3, 3) { Fill = C("#1d1d1d") });
-            g.Add(new EllipseNode(10, -118, 3, 3) { Fill = C("#1d1d1d") });
-            var cap = g.Group("gnome-hat");
-            cap.Add(new PathNode(new PathData().MoveTo(-30, -124).CubicTo(-20, -170, 0, -200, 22, -214).CubicTo(16, -190, 24, -150, 30, -124).QuadTo(0, -134, -30, -124).Close().ToString()) { Fill = Vertical(-200, -110, hat.Lighten(0.15), hat.Darken(0.1)), Stroke = Ink(hat), StrokeWidth = 3 });
+            // A short round gnome from the figure kit, in a pointed cap and a white beard, a hand on the spade.
+            var gnome = new Figure(FigureAge.Child, 1.3f, skin, C("#f8f8f4"), 4, coat, C("#6a4a2e"), C("#3a2a1e"), false, FigurePose.Carrying, hat, false, false)
+            {
+                Beard = C("#f8f8f4"),
+                PointedHat = true,
+            };
+            FigureKit.Draw(g, "gnome-figure", -4, 0, 1.2f, false, gnome, c => c);
         }
 
         private void PlanWateringCan()

@@ -40,6 +40,12 @@ public sealed record Figure(
     /// <summary>Dressed for the water: bare arms and legs, <see cref="Top"/> the swimsuit (or the skin) and <see cref="Bottom"/> the trunks.</summary>
     public bool Bare { get; init; }
 
+    /// <summary>A beard over the chin and cheeks, in this colour, when set.</summary>
+    public SceneColor? Beard { get; init; }
+
+    /// <summary>The hat is a tall pointed cap rather than a round one.</summary>
+    public bool PointedHat { get; init; }
+
     /// <summary>Height from the soles to the top of the head, in design units at scale 1.</summary>
     public float Height => Age switch
     {

@@ -61,9 +61,11 @@ public static class FigureKit
         Top(g.Group(id + "-top"), m, f, tint, f.Stripes);
         Arm(g.Group(id + "-arm"), m, f, tint, front: true, f.Pose);
         Head(g, m, f, tint);
+        if (f.Beard is { } beard)
+            Beard(g.Group(id + "-beard"), m, tint(beard));
         Hair(g.Group(id + "-hair"), f, m, tint, back: false);
         if (f.Hat is { } hat)
-            Hat(g.Group(id + "-hat"), m, tint(hat));
+            Hat(g.Group(id + "-hat"), m, tint(hat), f.PointedHat);
         if (f.Glasses)
             Glasses(g.Group(id + "-glasses"), m);
     }
@@ -457,9 +459,29 @@ public static class FigureKit
         }
     }
 
-    private static void Hat(GroupBuilder g, Measures m, SceneColor hat)
+    private static void Beard(GroupBuilder g, Measures m, SceneColor beard)
+    {
+        float r = m.HeadR, y = m.HeadY, fx = r * 0.18f;
+        g.Add(new PathNode(new PathData().MoveTo(-r * 0.8f, y + r * 0.1f).QuadTo(-r * 0.9f, y + r * 1.9f, fx + r * 0.1f, y + r * 2.6f)
+            .QuadTo(r * 1.0f, y + r * 1.8f, r * 0.88f, y + r * 0.1f).QuadTo(r * 0.5f, y + r * 0.55f, fx, y + r * 0.38f).QuadTo(-r * 0.4f, y + r * 0.55f, -r * 0.8f, y + r * 0.1f).Close().ToString())
+        { Fill = Vertical(y, y + r * 2.6f, beard, beard.Darken(0.12)), Stroke = Ink(beard, 0.35), StrokeWidth = 2 });
+        // The curls of the beard and the nose resting on it.
+        g.Add(new PathNode(new PathData().MoveTo(-r * 0.3f, y + r * 1.2f).QuadTo(-r * 0.2f, y + r * 1.7f, 0, y + r * 1.9f).MoveTo(r * 0.5f, y + r * 1.1f).QuadTo(r * 0.45f, y + r * 1.6f, r * 0.3f, y + r * 1.9f).ToString())
+        { Stroke = Ink(beard, 0.3), StrokeWidth = 1.6f });
+        var nose = C("#f09a8a");
+        g.Add(new EllipseNode(fx + r * 0.08f, y + r * 0.28f, r * 0.3f, r * 0.26f) { Fill = nose, Stroke = Ink(nose, 0.4), StrokeWidth = 1.5f });
+    }
+
+    private static void Hat(GroupBuilder g, Measures m, SceneColor hat, bool pointed = false)
     {
         float r = m.HeadR, y = m.HeadY;
+        if (pointed)
+        {
+            g.Add(new PathNode(new PathData().MoveTo(-r * 1.1f, y - r * 0.35f).CubicTo(-r * 0.8f, y - r * 2.2f, -r * 0.1f, y - r * 3.4f, -r * 0.9f, y - r * 4.4f)
+                .CubicTo(r * 0.5f, y - r * 3.6f, r * 1.0f, y - r * 2.0f, r * 1.15f, y - r * 0.35f).QuadTo(0, y - r * 0.75f, -r * 1.1f, y - r * 0.35f).Close().ToString())
+            { Fill = Across(-r, r, hat.Lighten(0.15), hat.Darken(0.12)), Stroke = Ink(hat), StrokeWidth = 2.5f });
+            return;
+        }
         g.Add(new EllipseNode(r * 0.1f, y - r * 0.72f, r * 1.45f, r * 0.3f) { Fill = hat.Darken(0.1), Stroke = Ink(hat), StrokeWidth = 2 });
         g.Add(new PathNode(new PathData().MoveTo(-r * 0.8f, y - r * 0.75f).QuadTo(-r * 0.8f, y - r * 1.75f, r * 0.1f, y - r * 1.75f)
             .QuadTo(r * 0.95f, y - r * 1.75f, r * 0.95f, y - r * 0.75f).Close().ToString())
