@@ -46,6 +46,13 @@ public static class GameScene
     /// <summary>The centre of the mistakes indicator's slot <paramref name="index"/> (from 0), on the screen.</summary>
     public static Vector2 MistakeSlotCentre(int index) => new(640 - MistakesWidth / 2 + FirstSlotX + index * SlotStep, MistakesY);
 
+    private static readonly Vector2 WinPanelCentre = new(640, 360);
+    private static readonly Vector2 WinPanelSize = new(640, 430);
+    private static readonly Vector2 NextInWinPanel = new(470, 70);
+
+    /// <summary>The centre of the level-complete menu's next-level button, on the screen.</summary>
+    public static Vector2 NextButtonCentre => WinPanelCentre - WinPanelSize / 2 + NextInWinPanel;
+
     private static readonly Color Background = Color.Hex("#2e3a4f");
     private static readonly Color HudColor = Color.Hex("#1f2838").WithAlpha(0.92f);
     private static readonly Color Light = Color.Hex("#f4efe4");
@@ -386,11 +393,11 @@ public static class GameScene
         var win = Fill(canvas.Transform, "WinLevelMenu");
         // A light shade: the finished pictures and the confetti stay bright around the menu.
         Backdrop(win.Transform, "Shade", new Color(0.05f, 0.06f, 0.1f, 0.3f));
-        var panel = Panel(win.Transform, "Panel", new Vector2(640, 360), new Vector2(640, 430));
+        var panel = Panel(win.Transform, "Panel", WinPanelCentre, WinPanelSize);
         menu.TextoNivel = Label(panel.Transform, "TextoNivel", "", new Vector2(320, 370), new Vector2(590, 70), 40, bold: true);
         menu.BarraCofres = ChestTrack(panel.Transform, new Vector2(320, 230));
         menu.BotonInicio = Button(panel.Transform, "BotonInicio", new Vector2(170, 70), new Vector2(250, 76), ButtonColor.Grey, null, art.Home, menu.VolverInicio, captionKey: "Game.Home").GameObject;
-        menu.BotonSiguiente = Button(panel.Transform, "BotonSiguiente", new Vector2(470, 70), new Vector2(250, 76), ButtonColor.Green, null, art.Next, menu.SiguienteNivel, captionKey: "Game.Next").GameObject;
+        menu.BotonSiguiente = Button(panel.Transform, "BotonSiguiente", NextInWinPanel, new Vector2(250, 76), ButtonColor.Green, null, art.Next, menu.SiguienteNivel, captionKey: "Game.Next").GameObject;
         menu.WinLevelMenu = win;
 
         // Larger than the level-complete panel, so that it covers it whole.

@@ -23,6 +23,20 @@ public sealed class ReviewDialogOverlay : ServiceOverlay
 
     private const int StarPixels = 96;
 
+    private static readonly Vector2 CardCentre = new(640, 360);
+    private static readonly Vector2 CardSize = new(600, 400);
+    private static readonly Vector2 LaterInCard = new(160, 70);
+    private static readonly Vector2 SubmitInCard = new(440, 70);
+
+    /// <summary>Where the star for <paramref name="stars"/> (1 to 5) has its centre on the virtual screen (origin bottom-left).</summary>
+    public static Vector2 StarCentre(int stars) => CardCentre - CardSize / 2 + StarInCard(stars);
+
+    public static Vector2 SubmitCentre => CardCentre - CardSize / 2 + SubmitInCard;
+
+    public static Vector2 LaterCentre => CardCentre - CardSize / 2 + LaterInCard;
+
+    private static Vector2 StarInCard(int stars) => new(130 + (stars - 1) * 85, 200);
+
     private readonly Image[] _stars = new Image[5];
     private Button? _submit;
     private Action<int?>? _onAnswer;
@@ -56,21 +70,21 @@ public sealed class ReviewDialogOverlay : ServiceOverlay
 
     private void Build()
     {
-        var card = Quad(Transform, "Card", new Vector2(640, 360), new Vector2(600, 400), Card).Transform;
+        var card = Quad(Transform, "Card", CardCentre, CardSize, Card).Transform;
         Text(card, "Title", "Enjoying TwinFrames?", new Vector2(300, 340), new Vector2(540, 50), 34, Ink, bold: true);
         Text(card, "Text", "Tap a star to rate it on the store.", new Vector2(300, 290), new Vector2(540, 40), 22, Muted);
         for (var i = 0; i < 5; i++)
         {
             var stars = i + 1;
-            var star = Quad(card, StarButtonPrefix + stars, new Vector2(130 + i * 85, 200), new Vector2(72, 72), StarOff);
+            var star = Quad(card, StarButtonPrefix + stars, StarInCard(stars), new Vector2(72, 72), StarOff);
             var image = star.GetComponent<Image>()!;
             image.Sprite = StarSprite.Value;
             image.RaycastTarget = true;
             star.AddComponent<Button>().OnClick.AddListener(() => Choose(stars));
             _stars[i] = image;
         }
-        MakeButton(card, LaterButtonName, "Not now", new Vector2(160, 70), new Vector2(240, 64), Quiet, Ink, () => Answer(null));
-        _submit = MakeButton(card, SubmitButtonName, "Submit", new Vector2(440, 70), new Vector2(240, 64), Accent, Color.White, () => Answer(Stars));
+        MakeButton(card, LaterButtonName, "Not now", LaterInCard, new Vector2(240, 64), Quiet, Ink, () => Answer(null));
+        _submit = MakeButton(card, SubmitButtonName, "Submit", SubmitInCard, new Vector2(240, 64), Accent, Color.White, () => Answer(Stars));
         _submit.Interactable = false;
     }
 

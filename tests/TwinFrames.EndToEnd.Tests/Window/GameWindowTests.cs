@@ -227,7 +227,7 @@ public sealed class GameWindowTests
     }
 
     // The screenshot, kept beside the tests for people to look at (the run's own folder goes with it).
-    private static PngImage Keep(WindowRun run, string file)
+    internal static PngImage Keep(WindowRun run, string file)
     {
         var path = run.WaitForFile(file);
         var kept = Path.Combine(AppContext.BaseDirectory, "window-screenshots");
