@@ -35,4 +35,45 @@ public class ThemeToolkitTests
         Assert.Equal(children.Length, children.Distinct().Count());
         Assert.All(children, c => Assert.Equal(FigureAge.Child, c.Age));
     }
+
+    public static TheoryData<string> Postures => ["lying", "swimming", "diving", "suited"];
+
+    [Theory]
+    [MemberData(nameof(Postures))]
+    public void A_person_lying_swimming_diving_or_suited_keeps_to_the_place_it_is_given(string posture)
+    {
+        var person = FigureKit.Random(new ThemeRandom(9), [new SceneColor(200, 40, 40)], FigureAge.Adult) with { Build = 1.3f };
+        var scene = new SceneBuilder(default);
+        var layer = scene.Layer("middle");
+        const float X = 800, Y = 600;
+        switch (posture)
+        {
+            case "lying": FigureKit.DrawLying(layer, "p", X, Y, 1, false, person, c => c); break;
+            case "swimming": FigureKit.DrawSwimming(layer, "p", X, Y, 1, false, person, c => c); break;
+            case "diving": FigureKit.DrawDiving(layer, "p", X, Y, 1, false, person, new SceneColor(240, 200, 60), c => c); break;
+            default: FigureKit.DrawSpacesuit(layer, "p", X, Y, 1, false, 15, person, new SceneColor(40, 60, 110), new SceneColor(200, 50, 40)); break;
+        }
+        var bounds = SceneGeometry.WorldBounds(scene.Build(), "p")!.Value;
+
+        switch (posture)
+        {
+            case "lying":
+                // Resting on the ground line, not sunk into it nor floating above, and longer than it is high.
+                Assert.InRange(bounds.Bottom, Y - 2, Y + 4);
+                Assert.True(bounds.Width > 2 * bounds.Height, $"{bounds}");
+                Assert.InRange(bounds.Center.X, X - 20, X + 20);
+                break;
+            case "swimming":
+                // Nothing drawn far below the water line, where a ring or the sea covers the body.
+                Assert.InRange(bounds.Bottom, Y, Y + 12);
+                Assert.True(bounds.Top < Y - 60, $"{bounds}");
+                break;
+            default:
+                Assert.InRange(bounds.Center.X, X - 40, X + 40);
+                Assert.InRange(bounds.Center.Y, Y - 40, Y + 40);
+                if (posture == "diving")
+                    Assert.True(bounds.Width > bounds.Height, $"{bounds}");
+                break;
+        }
+    }
 }

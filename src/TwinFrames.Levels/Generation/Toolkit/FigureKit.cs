@@ -123,8 +123,17 @@ public static class FigureKit
             chest.Add(new PathNode(new PathData().MoveTo(-w * 0.55f, s - 4).LineTo(-w * 0.5f, s + 10).MoveTo(w * 0.5f, s - 4).LineTo(w * 0.55f, s + 10).ToString())
             { Stroke = Ink(top), StrokeWidth = 2 });
         }
-        var wave = f.Pose == FigurePose.Waving ? FigurePose.Waving : FigurePose.Carrying;
-        Arm(g.Group(id + "-arm"), m, f, tint, front: true, wave);
+        var arm = g.Group(id + "-arm");
+        if (f.Pose == FigurePose.Waving)
+        {
+            Arm(arm, m, f, tint, front: true, FigurePose.Waving);
+        }
+        else
+        {
+            // Not waving, the front hand rests on the water ahead, as the back one does behind.
+            Limb(arm, skin, m.Limb * 0.85f, new(w - 4, s + 8), new(w + 16, s + 18), new(w + 30, water - 4));
+            arm.Add(new EllipseNode(w + 30, water - 4, m.Limb * 0.5f, m.Limb * 0.4f) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 1.8f });
+        }
         Head(g, m, f, tint);
         Hair(g.Group(id + "-hair"), f, m, tint, back: false);
         if (f.Hat is { } hat)
