@@ -72,19 +72,8 @@ public sealed class BootTestHost : IDisposable
         public List<JsonElement> All { get; } = Read(dataDirectory);
     }
 
-    private static List<JsonElement> Read(string dataDirectory)
-    {
-        var path = Path.Combine(dataDirectory, LocalAnalyticsService.FileName);
-        if (!File.Exists(path)) return [];
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var reader = new StreamReader(stream);
-        var lines = new List<JsonElement>();
-        while (reader.ReadLine() is { } line)
-        {
-            if (line.Length > 0) lines.Add(JsonDocument.Parse(line).RootElement.Clone());
-        }
-        return lines;
-    }
+    private static List<JsonElement> Read(string dataDirectory) =>
+        GameTestHost.ReadJsonLines(Path.Combine(dataDirectory, LocalAnalyticsService.FileName));
 
     public IEnumerable<LogEntry> Log => Host.Log.Entries;
 

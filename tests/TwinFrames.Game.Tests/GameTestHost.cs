@@ -49,9 +49,11 @@ public sealed class GameTestHost : IDisposable
         return SaveFiles.CargarDatosConfig(SettingsPath);
     }
 
-    private List<JsonElement> Lines(string fileName)
+    private List<JsonElement> Lines(string fileName) => ReadJsonLines(Path.Combine(DataDirectory, fileName));
+
+    /// <summary>The records of a JSON-lines file the local services write (none when it is missing), read while they may still be writing.</summary>
+    public static List<JsonElement> ReadJsonLines(string path)
     {
-        var path = Path.Combine(DataDirectory, fileName);
         if (!File.Exists(path)) return [];
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(stream);

@@ -16,14 +16,6 @@ public static class MainThreadTasks
             TaskScheduler.Default);
     }
 
-    public static void ContinueWithOnMainThread<T>(this Task<T> task, World world, Action<Task<T>> continuation)
-    {
-        ArgumentNullException.ThrowIfNull(task);
-        ArgumentNullException.ThrowIfNull(world);
-        task.ContinueWith(
-            done => world.Dispatcher.Post(() => continuation(done)),
-            CancellationToken.None,
-            TaskContinuationOptions.None,
-            TaskScheduler.Default);
-    }
+    public static void ContinueWithOnMainThread<T>(this Task<T> task, World world, Action<Task<T>> continuation) =>
+        ((Task)task).ContinueWithOnMainThread(world, done => continuation((Task<T>)done));
 }
