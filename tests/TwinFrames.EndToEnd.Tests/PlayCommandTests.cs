@@ -79,7 +79,8 @@ public sealed class PlayCommandTests : IDisposable
         Skip.If(OperatingSystem.IsWindows(), "Ctrl+C is sent here as the signal SIGINT");
         using var game = ChildProcess.StartDotnet("TwinFrames.dll", ["--headless", "--data-dir", DataDirectory], _folder);
         game.WaitForOutput("Running headless with no script: press Ctrl+C to stop it (--frames N or --seconds S stop it by itself).", TimeSpan.FromMinutes(1));
-        game.WaitForOutput("TwinFrames starting headless", TimeSpan.FromMinutes(1));
+        // Logged from inside the first frames, so the frame loop (and its Ctrl+C handler) is running by then.
+        game.WaitForOutput("Boot screen drawn", TimeSpan.FromMinutes(1));
         Assert.StartsWith("Running headless with no script", game.Stdout);
 
         using (var signal = ChildProcess.Start("kill", ["-INT", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
