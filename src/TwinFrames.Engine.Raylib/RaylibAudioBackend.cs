@@ -14,9 +14,24 @@ namespace TwinFrames.Engine.Raylib;
 /// clip streams (raylib's music) so that it loops without a gap. Every sound's volume is its own
 /// volume times its group's. Without an audio device the game runs silently, with one line in the log.
 /// Plug it into the world's options; <see cref="WindowHost"/> opens the device on the window's thread.
+/// The streams are fed by a thread of their own, never by the frame loop, so that no long frame (a level
+/// being set up, a scene being built) leaves the device without music; every call into raylib's sound,
+/// from either thread, is made under one lock.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
+    /// <summary>
+    /// Frames in each half of a stream's double buffer: about 0.19 s at 44.1 kHz, so the music rides out
+    /// a feeding thread held up that long (a garbage collection, a machine busy with other work).
+    /// </summary>
+    public const int StreamHalfBufferFrames = 8192;
+
+    // The feeding thread looks for a drained half this often: far more often than a half drains.
+    private static readonly TimeSpan FeedInterval = TimeSpan.FromMilliseconds(10);
+
+    private readonly Lock _gate = new();
+    private readonly ManualResetEventSlim _stopFeeding = new(false);
+    private Thread? _feeder;
     private readonly Dictionary<string, float> _groups = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioClip, Sound> _sounds = [];
     private readonly Dictionary<AudioClip, List<Sound>> _spares = [];
@@ -34,49 +49,65 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public void Play(int voice, AudioClip clip, string group, bool loop, float volume)
     {
         if (!OnAudioThread()) return;
-        Stop(voice);
-        var state = new Voice(clip, group, loop, volume);
-        _voices[voice] = state;
-        if (IsAudible) Start(state);
+        lock (_gate)
+        {
+            StopLocked(voice);
+            var state = new Voice(clip, group, loop, volume);
+            _voices[voice] = state;
+            if (IsAudible) Start(state);
+        }
     }
 
     public void Stop(int voice)
     {
-        if (!OnAudioThread() || !_voices.Remove(voice, out var state)) return;
-        if (IsAudible) Halt(state);
+        if (!OnAudioThread()) return;
+        lock (_gate) StopLocked(voice);
     }
 
     public void PlayOneShot(AudioClip clip, string group, float volume)
     {
         if (!IsAudible || !OnAudioThread() || clip.Samples.Length == 0) return;
-        var sound = Borrow(clip);
-        SetSoundVolume(sound, volume * GroupVolume(group));
-        PlaySound(sound);
-        _oneShots.Add(new Playing(clip, sound, group, volume));
+        lock (_gate)
+        {
+            var sound = Borrow(clip);
+            SetSoundVolume(sound, volume * GroupVolume(group));
+            PlaySound(sound);
+            _oneShots.Add(new Playing(clip, sound, group, volume));
+        }
     }
 
     public void SetGroupVolume(string group, float volume)
     {
         volume = Math.Clamp(volume, 0, 1);
-        _groups[group] = volume;
-        if (!IsAudible || !OnAudioThread()) return;
-        foreach (var state in _voices.Values)
+        lock (_gate)
         {
-            if (state.Group == group) ApplyVolume(state);
-        }
-        foreach (var playing in _oneShots)
-        {
-            if (playing.Group == group) SetSoundVolume(playing.Sound, playing.Volume * volume);
+            _groups[group] = volume;
+            if (!IsAudible || !OnAudioThread()) return;
+            foreach (var state in _voices.Values)
+            {
+                if (state.Group == group) ApplyVolume(state);
+            }
+            foreach (var playing in _oneShots)
+            {
+                if (playing.Group == group) SetSoundVolume(playing.Sound, playing.Volume * volume);
+            }
         }
     }
 
+    /// <summary>Once a frame: hands finished sounds back for reuse and ends voices whose clip has played out.</summary>
     public void Update()
     {
         if (!IsAudible || !OnAudioThread()) return;
-        foreach (var state in _voices.Values)
-        {
-            if (state.HasMusic) UpdateMusicStream(state.Music);
-        }
+        lock (_gate) CollectFinished();
+    }
+
+    private void StopLocked(int voice)
+    {
+        if (_voices.Remove(voice, out var state) && IsAudible) Halt(state);
+    }
+
+    private void CollectFinished()
+    {
         for (var i = _oneShots.Count - 1; i >= 0; i--)
         {
             var playing = _oneShots[i];
@@ -110,17 +141,48 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         {
             NativeQuiet.Muted = false;
         }
-        IsAudible = IsAudioDeviceReady();
-        if (!IsAudible)
+        if (!IsAudioDeviceReady())
         {
             Log.Info("No audio device: the game runs without sound");
             return;
         }
-        foreach (var state in _voices.Values) Start(state);
+        SetAudioStreamBufferSizeDefault(StreamHalfBufferFrames);
+        lock (_gate)
+        {
+            IsAudible = true;
+            foreach (var state in _voices.Values) Start(state);
+        }
+        _stopFeeding.Reset();
+        _feeder = new Thread(FeedStreams) { Name = "Music streams", IsBackground = true };
+        _feeder.Start();
+    }
+
+    /// <summary>Refills every stream's drained buffer halves until the device closes.</summary>
+    private void FeedStreams()
+    {
+        do
+        {
+            lock (_gate)
+            {
+                foreach (var state in _voices.Values)
+                {
+                    if (state.HasMusic) UpdateMusicStream(state.Music);
+                }
+            }
+        }
+        while (!_stopFeeding.Wait(FeedInterval));
     }
 
     /// <summary>Frees every sound and closes the device; called before the window closes.</summary>
     internal void Close()
+    {
+        _stopFeeding.Set();
+        _feeder?.Join();
+        _feeder = null;
+        lock (_gate) CloseLocked();
+    }
+
+    private void CloseLocked()
     {
         if (IsAudible)
         {
@@ -159,6 +221,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             state.Music.Looping = true;
             ApplyVolume(state);
             PlayMusicStream(state.Music);
+            // Filled at once rather than at the feeding thread's next look, so that the music starts with its first sample.
+            UpdateMusicStream(state.Music);
             return;
         }
         state.Sound = Borrow(state.Clip);
