@@ -56,6 +56,13 @@ public sealed class NullSink : IDisposable
     /// <summary>The value of PULSE_SERVER that sends a client's sound here.</summary>
     public string ServerAddress { get; }
 
+    /// <summary>The environment variables that make a game play into this sink.</summary>
+    public IReadOnlyDictionary<string, string?> ClientEnvironment => new Dictionary<string, string?>
+    {
+        ["PULSE_SERVER"] = ServerAddress,
+        ["XDG_RUNTIME_DIR"] = Folder,
+    };
+
     /// <summary>Stops recording; returns the left and right channels.</summary>
     public (float[] Left, float[] Right) Stop()
     {

@@ -68,7 +68,9 @@ public sealed class WindowRun : IDisposable
     /// </summary>
     /// <param name="services">The data folder's services.json; null for none.</param>
     /// <param name="prepareData">Fills the data folder further before the start (files of an earlier run, say).</param>
-    public static WindowRun Game(string script, int ultimoNivel = 0, int coins = 0, string? services = WithoutConsentForm, Action<string>? prepareData = null)
+    /// <param name="environment">More environment variables for the game (a sound server's address, say).</param>
+    public static WindowRun Game(string script, int ultimoNivel = 0, int coins = 0, string? services = WithoutConsentForm, Action<string>? prepareData = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "twinframes-window-tests", Guid.NewGuid().ToString("N"));
         var data = Path.Combine(folder, "data");
@@ -81,7 +83,7 @@ public sealed class WindowRun : IDisposable
             TwinFrames.Game.Data.SaveFiles.WriteAtomically(data + TwinFrames.Game.Data.SaveFiles.GameDataFile, TwinFrames.Game.Data.SaveFileCodec.Encode(progress));
         }
         prepareData?.Invoke(data);
-        return new WindowRun(folder, ["--script", "script.txt", "--data-dir", data], null);
+        return new WindowRun(folder, ["--script", "script.txt", "--data-dir", data], environment);
     }
 
     public string PathOf(string file) => Path.Combine(Folder, file);
