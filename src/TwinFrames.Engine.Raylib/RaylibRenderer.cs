@@ -35,6 +35,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private double _presentedAt;
     private int _screenWidth;
     private int _screenHeight;
+    private RectF _clip;
 
     /// <summary>
     /// The longest the screen is left alone while nothing changes: a window system that lost the
@@ -128,33 +129,45 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
         var box = Letterbox.For(GetScreenWidth(), GetScreenHeight());
         var screen = box.ScreenRect;
-        // Each clear costs a pass over its pixels with a software renderer: skip those that are painted over at once.
+        Rlgl.DisableBackfaceCulling();
+        // A clear of the whole window costs next to nothing; one limited by a scissor costs a pass over its
+        // pixels with a software renderer. So the window is cleared whole to the colour the virtual screen
+        // starts with (the first camera's, when it fills the screen), and only the bars are painted black.
         var firstCovers = frame.Cameras.Count > 0 && frame.Cameras[0].ClearColor is { A: >= 1 }
             && frame.Cameras[0].PixelRect is { X: <= 0, Y: <= 0 } first && first.XMax >= DrawList.VirtualWidth && first.YMax >= DrawList.VirtualHeight;
-        var bars = box.OffsetX >= 0.5f || box.OffsetY >= 0.5f;
-        if (bars) ClearBackground(new RColor(0, 0, 0, 255));
-        Rlgl.DisableBackfaceCulling();
-        if (!firstCovers)
+        var start = firstCovers ? frame.Cameras[0].ClearColor!.Value : frame.Background;
+        var cleared = start.A >= 1;
+        if (cleared)
         {
+            NoScissor();
+            ClearBackground(ToRaylib(start));
+            PaintBars(Snap(screen));
+        }
+        else
+        {
+            if (box.OffsetX >= 0.5f || box.OffsetY >= 0.5f) ClearBackground(new RColor(0, 0, 0, 255));
             Scissor(screen);
             Clear(screen, frame.Background);
-            EndScissorMode();
+            NoScissor();
         }
 
-        foreach (var pass in frame.Cameras)
+        for (var i = 0; i < frame.Cameras.Count; i++)
         {
+            var pass = frame.Cameras[i];
             var rect = Intersect(box.VirtualToWindow(pass.PixelRect), screen);
             if (rect.Width <= 0 || rect.Height <= 0) continue;
             rect = Snap(rect);
             Scissor(rect);
-            if (pass.ClearColor is { } clear) Clear(rect, clear);
-            DrawItems(pass.Items, frame, box.CameraToWindow(pass.PixelRect, pass.Position, pass.OrthographicSize), box, rect);
-            EndScissorMode();
+            var toWindow = box.CameraToWindow(pass.PixelRect, pass.Position, pass.OrthographicSize);
+            var clearedAlready = i == 0 && firstCovers && cleared;
+            if (pass.ClearColor is { } clear && !clearedAlready && !HidesAll(pass.Items, toWindow, rect)) Clear(rect, clear);
+            DrawItems(pass.Items, frame, toWindow, box, rect);
+            NoScissor();
         }
 
         Scissor(screen);
         DrawItems(frame.Interface, frame, box.InterfaceToWindow, box, Snap(screen));
-        EndScissorMode();
+        NoScissor();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -330,28 +343,44 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private void DrawQuad(in DrawItem item, Matrix3x2 toWindow)
     {
         if (item.Color.A <= 0) return;
-        _triangles.Clear();
-        QuadFill.Build(item.FillMethod, item.FillAmount, _triangles);
-        if (_triangles.Count == 0) return;
-
         uint texture;
         RectF source;
         float width, height;
-        if (item.Texture is { } t)
+        var colour = item.Color;
+        var pixels = default(TexturePixels);
+        var id = item.Texture is { } sampled ? _textures!.Get(sampled, out pixels) : 0;
+        if (item.Texture is { } t && pixels.Uniform is null)
         {
-            texture = _textures!.Get(t);
+            texture = id;
             source = item.Source.Width > 0 && item.Source.Height > 0 ? item.Source : new RectF(0, 0, t.Width, t.Height);
             width = t.Width;
             height = t.Height;
         }
         else
         {
+            // A plain texture looks the same sampled anywhere: its colour joins the tint, and the software
+            // renderer is spared filtering a texture over every pixel of a panel or a shade.
+            if (pixels.Uniform is { } plain) colour = new EngineColor(colour.R * plain.R, colour.G * plain.G, colour.B * plain.B, colour.A * plain.A);
+            if (colour.A <= 0) return;
             texture = Rlgl.GetTextureIdDefault();
             source = new RectF(0, 0, 1, 1);
             width = height = 1;
         }
 
-        BeginTriangles(texture, item.Color);
+        _triangles.Clear();
+        if (QuadFill.Box(item.FillMethod, item.FillAmount, out var fill) && QuadClip.Visible(item, toWindow, _clip, fill, out var from, out var to))
+        {
+            // Only the part inside the scissor: a picture zoomed in is mostly outside its camera's view.
+            if (to.X <= from.X || to.Y <= from.Y) return;
+            QuadFill.Rectangle(_triangles, from, to);
+        }
+        else
+        {
+            QuadFill.Build(item.FillMethod, item.FillAmount, _triangles);
+        }
+        if (_triangles.Count == 0) return;
+
+        BeginTriangles(texture, colour);
         var corners = CollectionsMarshal.AsSpan(_triangles);
         for (var i = 0; i + 2 < corners.Length; i += 3)
         {
@@ -449,6 +478,45 @@ public sealed unsafe class RaylibRenderer : IRenderer
         ClearBackground(ToRaylib(colour));
     }
 
+    /// <summary>
+    /// True when the first of <paramref name="items"/> is an opaque quad over all of <paramref name="rect"/>
+    /// (window pixels): a picture that fills its camera's view, under which a clear would never be seen.
+    /// </summary>
+    private bool HidesAll(List<DrawItem> items, Matrix3x2 toWindow, RectF rect)
+    {
+        if (items.Count == 0) return false;
+        ref var item = ref CollectionsMarshal.AsSpan(items)[0];
+        if (item.Kind != DrawKind.Quad || item.Mask != MaskInteraction.None || item.Color.A < 1) return false;
+        if (!QuadFill.Box(item.FillMethod, item.FillAmount, out var fill) || fill != Vector2.One) return false;
+        if (item.Texture is { } texture)
+        {
+            _textures!.Get(texture, out var pixels);
+            if (!pixels.Opaque) return false;
+        }
+        return QuadClip.Covers(item, toWindow, rect);
+    }
+
+    /// <summary>Paints black the window's pixels outside <paramref name="screen"/> (whole pixels), each bar a clear of its own.</summary>
+    private void PaintBars(RectF screen)
+    {
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        Span<RectF> bars =
+        [
+            new(0, 0, width, screen.Y),
+            new(0, screen.YMax, width, height - screen.YMax),
+            new(0, screen.Y, screen.X, screen.Height),
+            new(screen.XMax, screen.Y, width - screen.XMax, screen.Height),
+        ];
+        foreach (var bar in bars)
+        {
+            if (bar.Width < 1 || bar.Height < 1) continue;
+            Scissor(bar);
+            ClearBackground(new RColor(0, 0, 0, 255));
+        }
+        NoScissor();
+    }
+
     /// <summary>The rectangle in whole pixels: rounded, or grown to the pixels it touches.</summary>
     private static RectF Snap(RectF rect, bool outward = false)
     {
@@ -459,13 +527,21 @@ public sealed unsafe class RaylibRenderer : IRenderer
         return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
-    private static void Scissor(RectF rect)
+    /// <summary>Limits drawing to <paramref name="rect"/> (window pixels, rounded to whole ones) until the next scissor.</summary>
+    private void Scissor(RectF rect)
     {
         var x0 = (int)MathF.Round(rect.X);
         var y0 = (int)MathF.Round(rect.Y);
         var x1 = (int)MathF.Round(rect.XMax);
         var y1 = (int)MathF.Round(rect.YMax);
+        _clip = new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private void NoScissor()
+    {
+        EndScissorMode();
+        _clip = new RectF(0, 0, GetScreenWidth(), GetScreenHeight());
     }
 
     private static RectF Intersect(RectF a, RectF b)

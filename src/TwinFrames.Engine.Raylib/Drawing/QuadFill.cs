@@ -39,6 +39,34 @@ internal static class QuadFill
         }
     }
 
+    /// <summary>
+    /// The filled part as a (u, v) box from the origin to <paramref name="extent"/>, for every fill that is
+    /// a rectangle; false for a partial radial fill.
+    /// </summary>
+    public static bool Box(FillMethod method, float amount, out Vector2 extent)
+    {
+        amount = Math.Clamp(amount, 0, 1);
+        extent = method switch
+        {
+            FillMethod.Vertical => new Vector2(1, amount),
+            FillMethod.Horizontal => new Vector2(amount, 1),
+            FillMethod.Radial360 when amount < 1 => Vector2.Zero,
+            _ => amount > 0 ? Vector2.One : Vector2.Zero,
+        };
+        return !(method == FillMethod.Radial360 && amount is > 0 and < 1);
+    }
+
+    /// <summary>Appends the (u, v) box from <paramref name="from"/> to <paramref name="to"/> as two triangles.</summary>
+    public static void Rectangle(List<Vector2> triangles, Vector2 from, Vector2 to)
+    {
+        triangles.Add(from);
+        triangles.Add(new Vector2(from.X, to.Y));
+        triangles.Add(to);
+        triangles.Add(from);
+        triangles.Add(to);
+        triangles.Add(new Vector2(to.X, from.Y));
+    }
+
     /// <summary>A point of the quad from its (u, v): bilinear between the four corners.</summary>
     public static Vector2 Map(in DrawItem item, Vector2 uv)
     {

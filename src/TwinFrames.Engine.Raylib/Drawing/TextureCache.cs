@@ -18,12 +18,19 @@ internal sealed unsafe class TextureCache : IDisposable
     private Texture2D _placeholder;
 
     /// <summary>The GL texture id to draw <paramref name="texture"/> with.</summary>
-    public uint Get(EngineTexture texture)
+    public uint Get(EngineTexture texture) => Get(texture, out _);
+
+    /// <summary>The GL texture id to draw <paramref name="texture"/> with, and what its pixels are like.</summary>
+    public uint Get(EngineTexture texture, out TexturePixels pixels)
     {
-        if (_entries.TryGetValue(texture.Id, out var entry)) return entry.Gpu.Id;
-        var gpu = Upload(texture, out var owned);
-        _entries[texture.Id] = new Entry(new WeakReference<EngineTexture>(texture), gpu, owned);
-        return gpu.Id;
+        if (!_entries.TryGetValue(texture.Id, out var entry))
+        {
+            var gpu = Upload(texture, out var owned, out var found);
+            entry = new Entry(new WeakReference<EngineTexture>(texture), gpu, owned, found);
+            _entries[texture.Id] = entry;
+        }
+        pixels = entry.Pixels;
+        return entry.Gpu.Id;
     }
 
     /// <summary>Frees the copies of released textures and of textures nobody holds any more.</summary>
@@ -53,12 +60,14 @@ internal sealed unsafe class TextureCache : IDisposable
         _placeholder = default;
     }
 
-    private Texture2D Upload(EngineTexture texture, out bool owned)
+    private Texture2D Upload(EngineTexture texture, out bool owned, out TexturePixels facts)
     {
         owned = true;
+        facts = default;
         Texture2D gpu;
         if (texture.Pixels is { } pixels)
         {
+            facts = TexturePixels.Of(pixels);
             fixed (byte* data = pixels)
             {
                 var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -73,8 +82,13 @@ internal sealed unsafe class TextureCache : IDisposable
             {
                 Log.Error($"Cannot load image file {Path.GetFullPath(path)}: it is missing or not a PNG/JPEG image; drawing a placeholder instead");
                 owned = false;
+                facts = default;
                 return Placeholder();
             }
+            if (image.Format == PixelFormat.UncompressedR8G8B8A8)
+                facts = TexturePixels.Of(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
+            else if (image.Format == PixelFormat.UncompressedR8G8B8)
+                facts = new TexturePixels(Opaque: true, Uniform: null);
             gpu = LoadTextureFromImage(image);
             UnloadImage(image);
         }
@@ -82,6 +96,7 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             Log.Error($"Cannot upload texture {texture.Name} ({texture.Width}x{texture.Height}); drawing a placeholder instead");
             owned = false;
+            facts = default;
             return Placeholder();
         }
 
@@ -102,5 +117,5 @@ internal sealed unsafe class TextureCache : IDisposable
         return _placeholder;
     }
 
-    private readonly record struct Entry(WeakReference<EngineTexture> Source, Texture2D Gpu, bool Owned);
+    private readonly record struct Entry(WeakReference<EngineTexture> Source, Texture2D Gpu, bool Owned, TexturePixels Pixels);
 }

@@ -164,6 +164,88 @@ public sealed class DrawingGeometryTests
         Assert.True(Vector2.Distance(new Vector2(2, 1), world) < 1e-4f);
     }
 
+    [Fact]
+    public void A_zoomed_in_picture_is_drawn_as_the_part_its_camera_sees_with_the_same_texture_mapping()
+    {
+        // The game's picture camera, zoomed in twice and panned: the picture reaches far past its view.
+        var box = Letterbox.For(1280, 720);
+        var view = new RectF(13, 90.5f, 620, 465);
+        var toWindow = box.CameraToWindow(new RectF(13, 164.5f, 620, 465), new Vector2(1.5f, -0.75f), 3);
+        var picture = Quad(-8, -6, 8, 6);
+
+        Assert.True(QuadFill.Box(FillMethod.Horizontal, 1, out var fill));
+        Assert.True(QuadClip.Visible(picture, toWindow, view, fill, out var from, out var to));
+        // Its view is 8 by 6 units of the 16 by 12 picture.
+        Assert.Equal((0.5f, 0.5f), (MathF.Round(to.X - from.X, 4), MathF.Round(to.Y - from.Y, 4)));
+        // The part drawn lands exactly on the view, each corner at the (u, v) the whole picture has there.
+        var corners = new[] { from, new Vector2(from.X, to.Y), to, new Vector2(to.X, from.Y) }
+            .Select(uv => Vector2.Transform(QuadFill.Map(picture, uv), toWindow)).ToList();
+        Assert.Equal(view.X, corners.Min(c => c.X), 3);
+        Assert.Equal(view.XMax, corners.Max(c => c.X), 3);
+        Assert.Equal(view.Y, corners.Min(c => c.Y), 3);
+        Assert.Equal(view.YMax, corners.Max(c => c.Y), 3);
+        Assert.True(QuadClip.Covers(picture, toWindow, view));
+
+        // A partial fill keeps its end; a quad beside the view shows nothing; a turned one is not clipped.
+        Assert.True(QuadFill.Box(FillMethod.Horizontal, 0.1f, out var tenth));
+        Assert.True(QuadClip.Visible(picture, toWindow, view, tenth, out var a, out var b));
+        Assert.True(b.X <= a.X, "the first tenth of the picture lies left of the view");
+        Assert.True(QuadClip.Visible(Quad(20, 0, 24, 2), toWindow, view, fill, out a, out b));
+        Assert.True(b.X <= a.X);
+        var turned = Quad(-1, -1, 1, 1);
+        turned.TopLeft = new Vector2(-0.5f, 1);
+        Assert.False(QuadClip.Visible(turned, toWindow, view, fill, out _, out _));
+        Assert.False(QuadClip.Covers(turned, toWindow, view));
+        Assert.False(QuadFill.Box(FillMethod.Radial360, 0.5f, out _));
+    }
+
+    [Fact]
+    public void A_picture_a_little_short_of_its_view_does_not_hide_what_is_under_it()
+    {
+        var toWindow = Letterbox.For(1280, 720).InterfaceToWindow;
+        var rect = new RectF(100, 100, 200, 100);
+        Assert.True(QuadClip.Covers(Quad(100, 520, 300, 620), toWindow, rect));
+        Assert.False(QuadClip.Covers(Quad(100, 520, 299.5f, 620), toWindow, rect));
+        Assert.False(QuadClip.Covers(Quad(100, 520.5f, 300, 620), toWindow, rect));
+    }
+
+    public static TheoryData<string, byte[], bool, bool> Pixels()
+    {
+        // 37 pixels: more than a few whole vectors, and a tail after them.
+        static byte[] Fill(Func<int, (byte R, byte G, byte B, byte A)> pixel) =>
+            Enumerable.Range(0, 37).SelectMany(i => { var p = pixel(i); return new[] { p.R, p.G, p.B, p.A }; }).ToArray();
+        return new()
+        {
+            { "an opaque picture", Fill(i => ((byte)(i * 7), 40, (byte)i, 255)), true, false },
+            { "a picture with one clear pixel in its tail", Fill(i => ((byte)i, 40, 9, (byte)(i == 36 ? 0 : 255))), false, false },
+            { "a picture with one half-clear pixel first", Fill(i => ((byte)i, 40, 9, (byte)(i == 0 ? 128 : 255))), false, false },
+            { "a plain white panel", Fill(_ => (255, 255, 255, 255)), true, true },
+            { "a plain translucent shade", Fill(_ => (10, 20, 30, 102)), false, true },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Pixels))]
+    public void A_texture_is_known_opaque_or_plain_only_when_every_pixel_is(string what, byte[] rgba, bool opaque, bool plain)
+    {
+        var facts = TexturePixels.Of(rgba);
+        Assert.True(opaque == facts.Opaque, $"{what}: opaque {facts.Opaque}");
+        Assert.True(plain == facts.Uniform.HasValue, $"{what}: plain {facts.Uniform}");
+        if (facts.Uniform is { } colour)
+            Assert.Equal((rgba[0] / 255f, rgba[1] / 255f, rgba[2] / 255f, rgba[3] / 255f), (colour.R, colour.G, colour.B, colour.A));
+    }
+
+    private static DrawItem Quad(float left, float bottom, float right, float top) => new()
+    {
+        Kind = DrawKind.Quad,
+        BottomLeft = new Vector2(left, bottom),
+        TopLeft = new Vector2(left, top),
+        TopRight = new Vector2(right, top),
+        BottomRight = new Vector2(right, bottom),
+        Color = Color.White,
+        FillAmount = 1,
+    };
+
     private static List<Vector2> Strip(Vector2[] points, bool loop, float width)
     {
         var triangles = new List<Vector2>();
