@@ -15,29 +15,35 @@ rounds=${ROUNDS:-3}
 
 cpu() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 
-# Runs the game with a script: SETUP, a screenshot once it is done, then ACTIVITY. Measures the
-# processor time from DELAY seconds after the screenshot over SECONDS seconds and prints it in
-# milliseconds per frame at 60 frames a second.
+# Runs the game with a script: SETUP, a screenshot, ACTIVITY, a second screenshot. Measures the
+# processor time between the two screenshots appearing and prints it in milliseconds per frame: per
+# frame of FRAMES when the activity takes that many frames, or per sixtieth of a second when it is not
+# known ahead (the game runs at 60 frames a second); with FRAMES it also prints the frame rate held.
 measure() {
-  local setup=$1 activity=$2 delay=$3 seconds=$4 marker="$work/start-$RANDOM.png"
-  { printf '%s\nshot %s\n' "$setup" "$marker"; printf '%s\n' "$activity"; echo quit; } > "$work/run.txt"
+  local setup=$1 activity=$2 frames=${3:-} a_png="$work/a-$RANDOM.png" b_png="$work/b-$RANDOM.png"
+  { printf '%s\nshot %s\n' "$setup" "$a_png"; printf '%s\n' "$activity"; printf 'shot %s\nquit\n' "$b_png"; } > "$work/run.txt"
   "$exe" --script "$work/run.txt" --data-dir "$work/player" >/dev/null 2>&1 &
-  local pid=$!
-  while [ ! -e "$marker" ]; do
-    kill -0 $pid 2>/dev/null || { echo "the game ended before its measurement began" >&2; exit 1; }
-    sleep 0.05
-  done
-  sleep "$delay"
-  local a; a=$(cpu $pid)
-  sleep "$seconds"
-  local b; b=$(cpu $pid)
+  local pid=$! a t0 b t1
+  wait_for "$a_png" $pid
+  a=$(cpu $pid); t0=$(date +%s.%N)
+  wait_for "$b_png" $pid
+  b=$(cpu $pid); t1=$(date +%s.%N)
   wait $pid || true
-  awk -v a="$a" -v b="$b" -v t="$ticks" -v s="$seconds" 'BEGIN { printf "%.3f", (b - a) * 1000 / t / (s * 60) }'
+  awk -v a="$a" -v b="$b" -v t="$ticks" -v t0="$t0" -v t1="$t1" -v n="$frames" 'BEGIN {
+    ms = (b - a) * 1000 / t; wall = t1 - t0
+    if (n != "") printf "%.3f@%.0ffps", ms / n, n / wall; else printf "%.3f", ms / (wall * 60) }'
 }
 
-median() { tr ' ' '\n' | sort -g | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
+wait_for() {
+  while [ ! -s "$1" ]; do
+    kill -0 "$2" 2>/dev/null || { echo "the game ended before its measurement was done" >&2; exit 1; }
+    sleep 0.02
+  done
+}
 
-# Repeats a measurement and prints "median (each round)".
+median() { tr ' ' '\n' | sed 's/@.*//' | sort -g | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
+
+# Repeats a measurement and prints "median (each round, with its frame rate where known)".
 rounds() {
   local all=() i
   for ((i = 0; i < rounds; i++)); do all+=("$(measure "$@")"); done
@@ -56,8 +62,8 @@ press BotonInicioNivel
 wait-for scene Game
 wait 2'
 
-# Zooming in and out by single notches and dragging both ways, for longer than the measurement.
-zooming=$(for ((i = 0; i < 60; i++)); do
+# Zooming in and out by single notches and dragging both ways, about ten seconds of it.
+zooming=$(for ((i = 0; i < 10; i++)); do
   printf 'wheel-on 1 1\nwheel-on 2 1\ndrag-on 1 40 25\nwheel-on 1 -1\ndrag-on 2 -40 -25\nwheel-on 2 -1\n'
 done)
 # The last difference found: the level is won and the confetti flies for about three seconds.
@@ -72,14 +78,15 @@ floor_line=$("$exe" --showcase --measure --frames 600 --memory-seconds 0 | grep 
 floor=$(sed -E 's/.*processor ([0-9.]+) ms\/frame.*/\1/' <<<"$floor_line")
 load_before=$(cut -d' ' -f1-3 /proc/loadavg)
 
-idle=$(rounds "$level" 'wait 12' 1 8)
-zoom=$(rounds "$level" "$zooming" 0.5 8)
+idle=$(rounds "$level" 'frames 480' 480)
+zoom=$(rounds "$level" "$zooming")
 hint=$(rounds "$level
 press HintButton
-wait 1" 'wait 12' 0.5 8)
+wait 1" 'frames 480' 480)
+# The last find, its outline drawn, the confetti and the level-complete menu coming in.
 confetti=$(rounds "$level
 $winning" 'tap-diff 5
-wait 5' 0.2 2.5)
+frames 180')
 
 ratio() { awk -v a="${1%% *}" -v b="$floor" 'BEGIN { printf "%.2f", a / b }'; }
 echo "floor: $floor_line"
