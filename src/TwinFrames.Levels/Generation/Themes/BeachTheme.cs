@@ -223,16 +223,9 @@ public sealed class BeachTheme : ILevelTheme
 
         private void Cloud(GroupBuilder layer, string id, float x, float y, float scale)
         {
-            var cloud = layer.Group(id);
-            cloud.Transform = Place(x, y, scale);
-            (float X, float Y, float Rx, float Ry)[] puffs = [(-74, 12, 56, 32), (-20, -16, 64, 48), (44, -4, 58, 40), (94, 14, 40, 26), (4, 20, 104, 28)];
             var white = Sunset ? C("#ffd9c2") : C("#ffffff");
             var shade = Sunset ? C("#d98c8c") : C("#d9e7f2");
-            foreach (var p in puffs)
-                cloud.Add(new EllipseNode(p.X, p.Y, p.Rx, p.Ry) { Stroke = shade.Darken(0.18), StrokeWidth = 7 });
-            var fill = Vertical(-60, 45, white, shade);
-            foreach (var p in puffs)
-                cloud.Add(new EllipseNode(p.X, p.Y, p.Rx, p.Ry) { Fill = fill });
+            Scenery.Cloud(layer, id, x, y, scale, Scenery.WidePuffs, shade.Darken(0.18), 7, Vertical(-60, 45, white, shade));
         }
 
         private void Gulls(GroupBuilder layer, string id, float x, float y)

@@ -121,18 +121,8 @@ public sealed class CountrysideTheme : ILevelTheme
             }
         }
 
-        private void Cloud(GroupBuilder layer, string id, float x, float y, float scale)
-        {
-            var cloud = layer.Group(id);
-            cloud.Transform = Place(x, y, scale);
-            (float X, float Y, float Rx, float Ry)[] puffs = [(-62, 8, 58, 36), (-12, -18, 62, 50), (48, -4, 56, 40), (88, 14, 38, 26), (6, 18, 96, 28)];
-            var outline = C("#b9cde0");
-            foreach (var p in puffs)
-                cloud.Add(new EllipseNode(p.X, p.Y, p.Rx, p.Ry) { Stroke = outline, StrokeWidth = 7 });
-            var fill = new LinearGradientPaint(new(0, -60), new(0, 45), C("#ffffff"), C("#e3edf7"));
-            foreach (var p in puffs)
-                cloud.Add(new EllipseNode(p.X, p.Y, p.Rx, p.Ry) { Fill = fill });
-        }
+        private static void Cloud(GroupBuilder layer, string id, float x, float y, float scale) =>
+            Scenery.Cloud(layer, id, x, y, scale, Scenery.RoundPuffs, C("#b9cde0"), 7, Vertical(-60, 45, C("#ffffff"), C("#e3edf7")));
 
         private void Hills(GroupBuilder layer)
         {

@@ -152,22 +152,6 @@ public sealed class ForestTheme : ILevelTheme
             return null;
         }
 
-        /// <summary>An object drawn apart from the scene, for an addition; its own candidates are not offered.</summary>
-        private GroupNode Detached(string id, Action<GroupBuilder> draw)
-        {
-            var builder = new SceneBuilder(default);
-            _quiet = true;
-            draw(builder.Layer("_"));
-            _quiet = false;
-            var node = ((GroupNode)builder.Build().Nodes[0]).Children[0];
-            foreach (var inner in SceneGeometry.AllNodes(new VectorScene(default, [node])))
-            {
-                if (inner.Id is not null)
-                    _scene.Reserve(inner.Id);
-            }
-            return (GroupNode)node with { Id = id };
-        }
-
         // ---- background ----
 
         private void Sky(GroupBuilder layer)
@@ -233,18 +217,8 @@ public sealed class ForestTheme : ILevelTheme
             bird.Add(new EllipseNode(2, 0, 10, 6) { Fill = ink });
         }
 
-        private static void Cloud(GroupBuilder layer, string id, float x, float y, float scale)
-        {
-            var cloud = layer.Group(id);
-            cloud.Transform = Place(x, y, scale);
-            (float X, float Y, float Rx, float Ry)[] puffs = [(-70, 10, 56, 34), (-18, -16, 60, 48), (44, -2, 54, 38), (86, 16, 36, 24), (4, 18, 100, 28)];
-            var outline = C("#c3cfdc");
-            foreach (var p in puffs)
-                cloud.Add(new EllipseNode(p.X, p.Y, p.Rx, p.Ry) { Stroke = outline, StrokeWidth = 7 });
-            var fill = Vertical(-60, 45, C("#ffffff"), C("#e6edf4"));
-            foreach (var p in puffs)
-                cloud.Add(new EllipseNode(p.X, p.Y, p.Rx, p.Ry) { Fill = fill });
-        }
+        private static void Cloud(GroupBuilder layer, string id, float x, float y, float scale) =>
+            Scenery.Cloud(layer, id, x, y, scale, Scenery.LongPuffs, C("#c3cfdc"), 7, Vertical(-60, 45, C("#ffffff"), C("#e6edf4")));
 
         private void Ridges(GroupBuilder layer)
         {

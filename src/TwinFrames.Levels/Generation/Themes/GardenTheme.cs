@@ -51,7 +51,7 @@ public sealed class GardenTheme : ILevelTheme
         private readonly List<DesignRect> _taken = [];
         private readonly List<DesignRect> _sky = [];
         private readonly DepthRow _middle = new();
-        private readonly HashSet<string> _unlit = new(StringComparer.Ordinal);
+        private SceneLight _light = null!;
         private Hour _hour;
         private Greens _g = null!;
         private SceneColor _fence;
@@ -62,6 +62,7 @@ public sealed class GardenTheme : ILevelTheme
 
         public ThemeScene Paint()
         {
+            _light = new SceneLight(Tint);
             _hour = (Hour)_r.Int(0, 4);
             _g = _r.Pick(GreenSchemes);
             _fence = _r.Pick(FenceColors);
@@ -95,10 +96,7 @@ public sealed class GardenTheme : ILevelTheme
             Foreground(foreground);
             Butterflies(air);
 
-            var scene = _scene.Build();
-            scene = scene with { Background = Tint(scene.Background), Nodes = scene.Nodes.Select(Light).ToArray() };
-            var candidates = _candidates.Select(c => c with { Edits = c.Edits.Select(LightEdit).ToArray() }).ToArray();
-            return new ThemeScene(scene, candidates);
+            return _light.Apply(_scene.Build(), _candidates);
         }
 
         private void Later(float depth, Action<GroupBuilder> draw) => _middle.Add(depth, draw);
@@ -111,22 +109,6 @@ public sealed class GardenTheme : ILevelTheme
             Hour.Golden => c.Mix(C("#ffb060").WithAlpha(c.A), 0.11),
             Hour.Dusk => c.Mix(C("#5a5a9a").WithAlpha(c.A), 0.17).Darken(0.08),
             _ => c,
-        };
-
-        private SceneNode Light(SceneNode node) => node switch
-        {
-            _ when node.Id is not null && _unlit.Contains(node.Id) => node,
-            GroupNode g => g with { Children = g.Children.Select(Light).ToArray() },
-            ShapeNode s => s with { Fill = s.Fill?.MapColors(Tint), Stroke = s.Stroke is { } c ? Tint(c) : null },
-            _ => node,
-        };
-
-        private SceneEdit LightEdit(SceneEdit edit) => edit switch
-        {
-            RecolorEdit e => e with { Fill = e.Fill?.MapColors(Tint), Stroke = e.Stroke is { } c ? Tint(c) : null },
-            AddEdit e => e with { Node = Light(e.Node) },
-            ReplaceEdit e => e with { Node = Light(e.Node) },
-            _ => edit,
         };
 
         /// <summary>A free spot on the ground for an object standing at (x, y) with this half width and height, or null.</summary>
@@ -176,13 +158,13 @@ public sealed class GardenTheme : ILevelTheme
                 _ => new SkyScheme(C("#34407e"), C("#f29a7a"), C("#ff7a45"), 0.75f),
             };
             layer.Add(new RectNode(0, 0, 1600, 720) { Id = "sky", Fill = Vertical(0, 600, sky.Top, sky.Bottom) });
-            _unlit.Add("sky");
+            _light.Unlit("sky");
 
             float sunY = 160 + sky.SunHeight * 270, sunX = _r.Range(220, 1380);
             for (int attempt = 0; attempt < 30 && _sky.Any(t => t.Intersects(new DesignRect(sunX - 70, sunY - 70, sunX + 70, sunY + 70))); attempt++)
                 sunX = _r.Range(220, 1380);
             var sun = layer.Group("sun");
-            _unlit.Add("sun");
+            _light.Unlit("sun");
             sun.Transform = Place(sunX, sunY);
             sun.Add(new EllipseNode(0, 0, 140, 140) { Fill = new RadialGradientPaint(Vector2.Zero, 140, sky.Sun.WithAlpha(150), sky.Sun.WithAlpha(0)) });
             sun.Add(new EllipseNode(0, 0, 60, 60) { Fill = new RadialGradientPaint(new(-15, -15), 72, sky.Sun.Lighten(0.6), sky.Sun), Stroke = sky.Sun.Darken(0.2), StrokeWidth = 4 });
@@ -224,16 +206,8 @@ public sealed class GardenTheme : ILevelTheme
             }
         }
 
-        private static void Cloud(GroupBuilder g, SkyScheme sky)
-        {
-            (float X, float Y, float Rx, float Ry)[] puffs = [(-62, 8, 58, 36), (-12, -18, 62, 50), (48, -4, 56, 40), (88, 14, 38, 26), (6, 18, 96, 28)];
-            var edge = sky.Top.Mix(C("#ffffff"), 0.45);
-            foreach (var p in puffs)
-                g.Add(new EllipseNode(p.X, p.Y, p.Rx, p.Ry) { Stroke = edge, StrokeWidth = 7 });
-            var fill = Vertical(-60, 45, C("#ffffff"), sky.Bottom.Mix(C("#ffffff"), 0.4));
-            foreach (var p in puffs)
-                g.Add(new EllipseNode(p.X, p.Y, p.Rx, p.Ry) { Fill = fill });
-        }
+        private static void Cloud(GroupBuilder g, SkyScheme sky) =>
+            Scenery.Puffs(g, Scenery.RoundPuffs, sky.Top.Mix(C("#ffffff"), 0.45), 7, Vertical(-60, 45, C("#ffffff"), sky.Bottom.Mix(C("#ffffff"), 0.4)));
 
         private void Distance(GroupBuilder layer)
         {

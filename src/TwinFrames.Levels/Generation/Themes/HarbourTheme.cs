@@ -94,7 +94,7 @@ public sealed class HarbourTheme : ILevelTheme
         private readonly List<DesignRect> _sky = [];
         private readonly List<DesignRect> _water = [];
         private readonly List<DesignRect> _boatSpots = [];
-        private readonly HashSet<string> _unlit = new(StringComparer.Ordinal);
+        private SceneLight _light = null!;
         private Hour _hour;
         private SkyScheme _s = null!;
         private bool _quayRight;
@@ -102,6 +102,7 @@ public sealed class HarbourTheme : ILevelTheme
 
         public ThemeScene Paint()
         {
+            _light = new SceneLight(Tint);
             _hour = (Hour)_r.Int(0, 4);
             _s = _hour switch
             {
@@ -129,10 +130,7 @@ public sealed class HarbourTheme : ILevelTheme
             Jetty(foreground);
             Gulls(air);
 
-            var scene = _scene.Build();
-            scene = scene with { Background = Tint(scene.Background), Nodes = scene.Nodes.Select(Light).ToArray() };
-            var candidates = _candidates.Select(c => c with { Edits = c.Edits.Select(LightEdit).ToArray() }).ToArray();
-            return new ThemeScene(scene, candidates);
+            return _light.Apply(_scene.Build(), _candidates);
         }
 
         private bool Night => _hour == Hour.Night;
@@ -151,33 +149,10 @@ public sealed class HarbourTheme : ILevelTheme
             _ => c,
         };
 
-        private SceneNode Light(SceneNode node) => node switch
-        {
-            _ when node.Id is not null && _unlit.Contains(node.Id) => node,
-            GroupNode g => g with { Children = g.Children.Select(Light).ToArray() },
-            ShapeNode s => s with { Fill = s.Fill?.MapColors(Tint), Stroke = s.Stroke is { } c ? Tint(c) : null },
-            _ => node,
-        };
-
-        private SceneEdit LightEdit(SceneEdit edit) => edit switch
-        {
-            RecolorEdit e when e.Target is { } t && _unlit.Contains(t) => edit,
-            RecolorEdit e => e with { Fill = e.Fill?.MapColors(Tint), Stroke = e.Stroke is { } c ? Tint(c) : null },
-            AddEdit e => e with { Node = Light(e.Node) },
-            ReplaceEdit e => e with { Node = Light(e.Node) },
-            _ => edit,
-        };
-
         /// <summary>A window pane, lit at night and left out of the night's shade.</summary>
         private SceneColor Pane(SceneColor day) => Night ? C("#ffd870") : day;
 
-        private string? PaneId() => Night ? Unlit(_scene.NewId("lit")) : null;
-
-        private string Unlit(string id)
-        {
-            _unlit.Add(id);
-            return id;
-        }
+        private string? PaneId() => Night ? _light.Unlit(_scene.NewId("lit")) : null;
 
         private Vector2? FindSpot(List<DesignRect> taken, float minX, float maxX, float minY, float maxY, float halfWidth, float height) =>
             FreeSpot(taken, minX, maxX, minY, maxY, halfWidth, height);
@@ -226,11 +201,11 @@ public sealed class HarbourTheme : ILevelTheme
         private void Sky(GroupBuilder layer)
         {
             layer.Add(new RectNode(0, 0, 1600, Horizon + 10) { Id = "sky", Fill = Vertical(0, Horizon, _s.Top, _s.Bottom) });
-            _unlit.Add("sky");
+            _light.Unlit("sky");
             if (Night)
             {
                 var stars = layer.Group("stars");
-                _unlit.Add("stars");
+                _light.Unlit("stars");
                 for (int i = 0; i < 40; i++)
                     stars.Add(new EllipseNode(_r.Range(10, 1590), _r.Range(10, 380), 2.4f, 2.4f) { Fill = C("#fdf8d8").WithAlpha((byte)_r.Int(150, 255)) });
             }
@@ -239,7 +214,7 @@ public sealed class HarbourTheme : ILevelTheme
             _sunX = sunX;
             float sunY = _hour switch { Hour.Day => _r.Range(170, 220), Hour.Night => _r.Range(170, 240), _ => _r.Range(330, 420) };
             var sun = layer.Group("sun");
-            _unlit.Add("sun");
+            _light.Unlit("sun");
             sun.Transform = Place(sunX, sunY);
             sun.Add(new EllipseNode(0, 0, 120, 120) { Fill = new RadialGradientPaint(Vector2.Zero, 120, _s.Light.WithAlpha(140), _s.Light.WithAlpha(0)) });
             sun.Add(new EllipseNode(0, 0, 58, 58) { Fill = new RadialGradientPaint(new(-15, -15), 70, _s.Light.Lighten(0.6), _s.Light), Stroke = _s.Light.Darken(0.2), StrokeWidth = 4 });
@@ -276,16 +251,8 @@ public sealed class HarbourTheme : ILevelTheme
             }
         }
 
-        private void Cloud(GroupBuilder g)
-        {
-            (float X, float Y, float Rx, float Ry)[] puffs = [(-62, 8, 58, 34), (-12, -16, 62, 46), (48, -2, 56, 38), (88, 14, 38, 24), (6, 18, 96, 26)];
-            var edge = _s.Top.Mix(C("#ffffff"), 0.45);
-            foreach (var p in puffs)
-                g.Add(new EllipseNode(p.X, p.Y, p.Rx, p.Ry) { Stroke = edge, StrokeWidth = 7 });
-            var fill = Vertical(-60, 45, C("#ffffff"), _s.Bottom.Mix(C("#ffffff"), 0.4));
-            foreach (var p in puffs)
-                g.Add(new EllipseNode(p.X, p.Y, p.Rx, p.Ry) { Fill = fill });
-        }
+        private void Cloud(GroupBuilder g) =>
+            Scenery.Puffs(g, Scenery.FlatPuffs, _s.Top.Mix(C("#ffffff"), 0.45), 7, Vertical(-60, 45, C("#ffffff"), _s.Bottom.Mix(C("#ffffff"), 0.4)));
 
         private void Coast(GroupBuilder layer)
         {
@@ -370,17 +337,17 @@ public sealed class HarbourTheme : ILevelTheme
             for (float x = -40; x <= 40; x += 16)
                 rail.Add(new PolygonNode([new(x, -312), new(x, -336)]) { Closed = false, Stroke = ink, StrokeWidth = 3 });
             var glass = Night ? C("#fff3a0") : C("#bfe3f0");
-            g.Add(new EllipseNode(0, -341, 80, 80) { Id = Night ? Unlit("lighthouse-glow") : null, Fill = new RadialGradientPaint(new(0, -341), 80, glass.WithAlpha((byte)(Night ? 170 : 0)), glass.WithAlpha(0)) });
+            g.Add(new EllipseNode(0, -341, 80, 80) { Id = Night ? _light.Unlit("lighthouse-glow") : null, Fill = new RadialGradientPaint(new(0, -341), 80, glass.WithAlpha((byte)(Night ? 170 : 0)), glass.WithAlpha(0)) });
             g.Add(new RectNode(-22, -370, 44, 58) { Id = "lighthouse-lamp", Fill = glass, Stroke = ink, StrokeWidth = 3 });
             if (Night)
-                _unlit.Add("lighthouse-lamp");
+                _light.Unlit("lighthouse-lamp");
             g.Add(new PolygonNode([new(0, -370), new(0, -312)]) { Closed = false, Stroke = ink, StrokeWidth = 2 });
             g.Add(new PathNode(new PathData().MoveTo(-28, -368).QuadTo(0, -410, 28, -368).Close().ToString()) { Fill = band, Stroke = ink, StrokeWidth = 3 });
             g.Add(new PolygonNode([new(0, -398), new(0, -420)]) { Closed = false, Stroke = ink, StrokeWidth = 3 });
             if (Night)
             {
                 var beam = g.Group("lighthouse-beam");
-                _unlit.Add("lighthouse-beam");
+                _light.Unlit("lighthouse-beam");
                 float dir = lxWorld < 800 ? 1 : -1;
                 beam.Add(new PolygonNode([new(0, -350), new(dir * 420, -420), new(dir * 420, -270)]) { Fill = new LinearGradientPaint(new(0, -340), new(dir * 420, -340), C("#fff3b0").WithAlpha(150), C("#fff3b0").WithAlpha(0)) });
             }
@@ -406,7 +373,7 @@ public sealed class HarbourTheme : ILevelTheme
             }
             // The light's path on the water lies under the sun or moon.
             var glitter = layer.Group("sun-glitter");
-            _unlit.Add("sun-glitter");
+            _light.Unlit("sun-glitter");
             var shine = _s.Light.Lighten(0.3);
             for (int row = 0; row < 12; row++)
             {

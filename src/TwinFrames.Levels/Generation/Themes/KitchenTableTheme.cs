@@ -80,7 +80,7 @@ public sealed class KitchenTableTheme : ILevelTheme
         private const float BackY = 752, FrontY = 872, BackScale = 0.8f;
 
         private readonly List<DesignRect> _wallTaken = [];
-        private readonly HashSet<string> _unlit = new(StringComparer.Ordinal);
+        private SceneLight _light = null!;
         private TimeOfDay _time;
         private WallScheme _wall = null!;
         private ClothScheme _cloth = null!;
@@ -92,6 +92,7 @@ public sealed class KitchenTableTheme : ILevelTheme
 
         public ThemeScene Paint()
         {
+            _light = new SceneLight(Tint);
             _time = (TimeOfDay)_r.Int(0, 4);
             _wall = _r.Pick(Walls);
             _cloth = _r.Pick(Cloths);
@@ -122,10 +123,7 @@ public sealed class KitchenTableTheme : ILevelTheme
             TableItems(back, front);
             Floor(foreground);
 
-            var scene = _scene.Build();
-            scene = scene with { Background = Tint(scene.Background), Nodes = scene.Nodes.Select(Light).ToArray() };
-            var candidates = _candidates.Select(c => c with { Edits = c.Edits.Select(LightEdit).ToArray() }).ToArray();
-            return new ThemeScene(scene, candidates);
+            return _light.Apply(_scene.Build(), _candidates);
         }
 
         // ---- the light of the hour, laid over the whole room but not the view outside ----
@@ -136,22 +134,6 @@ public sealed class KitchenTableTheme : ILevelTheme
             TimeOfDay.Evening => c.Mix(C("#ff9a50").WithAlpha(c.A), 0.09),
             TimeOfDay.Night => c.Mix(C("#3b4a7a").WithAlpha(c.A), 0.16).Darken(0.1),
             _ => c,
-        };
-
-        private SceneNode Light(SceneNode node) => node switch
-        {
-            _ when node.Id is not null && _unlit.Contains(node.Id) => node,
-            GroupNode g => g with { Children = g.Children.Select(Light).ToArray() },
-            ShapeNode s => s with { Fill = s.Fill?.MapColors(Tint), Stroke = s.Stroke is { } c ? Tint(c) : null },
-            _ => node,
-        };
-
-        private SceneEdit LightEdit(SceneEdit edit) => edit switch
-        {
-            RecolorEdit e => e with { Fill = e.Fill?.MapColors(Tint), Stroke = e.Stroke is { } c ? Tint(c) : null },
-            AddEdit e => e with { Node = Light(e.Node) },
-            ReplaceEdit e => e with { Node = Light(e.Node) },
-            _ => edit,
         };
 
         private bool LampLit => _time is TimeOfDay.Evening or TimeOfDay.Night;
@@ -278,7 +260,7 @@ public sealed class KitchenTableTheme : ILevelTheme
         {
             float x = _windowX, top = 92, bottom = 508, half = 185;
             var view = layer.Group("window-view");
-            _unlit.Add("window-view");
+            _light.Unlit("window-view");
             var sky = _time switch
             {
                 TimeOfDay.Morning => new SkyScheme(C("#8cc8f0"), C("#fde4c2"), C("#fff0b0"), C("#a9cfb0"), C("#86bb78")),
@@ -398,15 +380,8 @@ public sealed class KitchenTableTheme : ILevelTheme
             }
         }
 
-        private static void Cloud(GroupBuilder g, SkyScheme sky)
-        {
-            (float X, float Y, float Rx, float Ry)[] puffs = [(-50, 6, 46, 28), (-8, -14, 50, 40), (40, -2, 44, 32), (4, 14, 78, 22)];
-            var edge = sky.Top.Mix(C("#ffffff"), 0.5);
-            foreach (var p in puffs)
-                g.Add(new EllipseNode(p.X, p.Y, p.Rx, p.Ry) { Stroke = edge, StrokeWidth = 6 });
-            foreach (var p in puffs)
-                g.Add(new EllipseNode(p.X, p.Y, p.Rx, p.Ry) { Fill = Vertical(-50, 36, C("#ffffff"), sky.Bottom.Mix(C("#ffffff"), 0.5)) });
-        }
+        private static void Cloud(GroupBuilder g, SkyScheme sky) =>
+            Scenery.Puffs(g, Scenery.SmallPuffs, sky.Top.Mix(C("#ffffff"), 0.5), 6, Vertical(-50, 36, C("#ffffff"), sky.Bottom.Mix(C("#ffffff"), 0.5)));
 
         private static void Curtain(GroupBuilder g, float half, SceneColor fabric)
         {
@@ -658,7 +633,7 @@ public sealed class KitchenTableTheme : ILevelTheme
             if (LampLit)
             {
                 head.Add(new EllipseNode(0, 260, 190, 120) { Id = "lamp-glow", Fill = new RadialGradientPaint(new(0, 230), 190, C("#fff3b0").WithAlpha(150), C("#fff3b0").WithAlpha(0)) });
-                _unlit.Add("lamp-glow");
+                _light.Unlit("lamp-glow");
             }
             var bulb = LampLit ? C("#fff6c8") : C("#e8e4d8");
             head.Add(new EllipseNode(0, 232, 26, 20) { Id = "lamp-bulb", Fill = new RadialGradientPaint(new(0, 228), 26, bulb.Lighten(0.5), bulb), Stroke = C("#8a8470"), StrokeWidth = 2 });
@@ -1488,7 +1463,7 @@ public sealed class KitchenTableTheme : ILevelTheme
             var candle = g.Group(id + "-candle");
             candle.Add(new RectNode(-20, -160, 40, 124) { Fill = Across(-15, 15, wax.Lighten(0.2), wax.Darken(0.1)), Stroke = Ink(wax), StrokeWidth = 3 });
             var flame = g.Group(id + "-flame");
-            _unlit.Add(id + "-flame");
+            _light.Unlit(id + "-flame");
             flame.Add(new EllipseNode(0, -176, 44, 44) { Fill = new RadialGradientPaint(new(0, -176), 44, C("#fff2a0").WithAlpha(170), C("#fff2a0").WithAlpha(0)) });
             flame.Add(new PathNode(new PathData().MoveTo(0, -206).CubicTo(14, -184, 14, -160, 0, -156).CubicTo(-14, -160, -14, -184, 0, -206).Close().ToString()) { Fill = Vertical(-206, -156, C("#fff7c2"), C("#f39c12")), Stroke = C("#d35400"), StrokeWidth = 2 });
         }

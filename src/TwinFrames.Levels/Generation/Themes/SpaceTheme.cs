@@ -124,22 +124,6 @@ public sealed class SpaceTheme : ILevelTheme
             return null;
         }
 
-        /// <summary>An object drawn apart from the scene, for an addition; its own candidates are not offered.</summary>
-        private GroupNode Detached(string id, Action<GroupBuilder> draw)
-        {
-            var builder = new SceneBuilder(default);
-            _quiet = true;
-            draw(builder.Layer("_"));
-            _quiet = false;
-            var node = ((GroupNode)builder.Build().Nodes[0]).Children[0];
-            foreach (var inner in SceneGeometry.AllNodes(new VectorScene(default, [node])))
-            {
-                if (inner.Id is not null)
-                    _scene.Reserve(inner.Id);
-            }
-            return (GroupNode)node with { Id = id };
-        }
-
         // ---- the sky ----
 
         private void Space(GroupBuilder layer)

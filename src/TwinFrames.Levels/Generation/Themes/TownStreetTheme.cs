@@ -348,16 +348,9 @@ public sealed class TownStreetTheme : ILevelTheme
 
         private void Cloud(GroupBuilder layer, string id, float x, float y, float scale)
         {
-            var cloud = layer.Group(id);
-            cloud.Transform = Place(x, y, scale);
-            (float X, float Y, float Rx, float Ry)[] puffs = [(-70, 10, 56, 34), (-18, -18, 64, 50), (46, -6, 58, 42), (92, 14, 40, 26), (6, 20, 100, 28)];
             var white = Dusk ? C("#ffe2cf") : C("#ffffff");
             var shade = Dusk ? C("#d99a9a") : C("#dbe6f2");
-            foreach (var p in puffs)
-                cloud.Add(new EllipseNode(p.X, p.Y, p.Rx, p.Ry) { Stroke = shade.Darken(0.15), StrokeWidth = 7 });
-            var fill = Vertical(-60, 45, white, shade);
-            foreach (var p in puffs)
-                cloud.Add(new EllipseNode(p.X, p.Y, p.Rx, p.Ry) { Fill = fill });
+            Scenery.Cloud(layer, id, x, y, scale, Scenery.TallPuffs, shade.Darken(0.15), 7, Vertical(-60, 45, white, shade));
         }
 
         private void Ground(GroupBuilder layer)

@@ -127,22 +127,6 @@ public sealed class WinterVillageTheme : ILevelTheme
         private void OfferIn(string layer, float depth, DifferenceKind kind, string description, SceneNode node) =>
             _additions.Add((layer, depth, kind, description, node));
 
-        /// <summary>An object drawn apart from the scene, for an addition; its own candidates are not offered.</summary>
-        private GroupNode Detached(string id, Action<GroupBuilder> draw)
-        {
-            var builder = new SceneBuilder(default);
-            _quiet = true;
-            draw(builder.Layer("_"));
-            _quiet = false;
-            var node = ((GroupNode)builder.Build().Nodes[0]).Children[0];
-            foreach (var inner in SceneGeometry.AllNodes(new VectorScene(default, [node])))
-            {
-                if (inner.Id is not null)
-                    _scene.Reserve(inner.Id);
-            }
-            return (GroupNode)node with { Id = id };
-        }
-
         /// <summary>How large a thing standing at this height of the picture is drawn: small far away, large in front.</summary>
         private static float Depth(float y) => 0.55f + (y - Horizon) / (1200 - Horizon) * 0.7f;
 
@@ -278,18 +262,8 @@ public sealed class WinterVillageTheme : ILevelTheme
             layer.Add(new PathNode(caps.ToString()) { Fill = _sky.SnowLit.Mix(rock, 0.1), Stroke = rock.Darken(0.15), StrokeWidth = 2 });
         }
 
-        private static void Cloud(GroupBuilder layer, string id, float x, float y, float scale)
-        {
-            var cloud = layer.Group(id);
-            cloud.Transform = Place(x, y, scale);
-            (float X, float Y, float Rx, float Ry)[] puffs = [(-70, 10, 56, 34), (-18, -16, 60, 48), (44, -2, 54, 38), (86, 16, 36, 24), (4, 18, 100, 28)];
-            var outline = C("#b8c6d8");
-            foreach (var p in puffs)
-                cloud.Add(new EllipseNode(p.X, p.Y, p.Rx, p.Ry) { Stroke = outline, StrokeWidth = 7 });
-            var fill = Vertical(-60, 45, C("#ffffff"), C("#e3eaf3"));
-            foreach (var p in puffs)
-                cloud.Add(new EllipseNode(p.X, p.Y, p.Rx, p.Ry) { Fill = fill });
-        }
+        private static void Cloud(GroupBuilder layer, string id, float x, float y, float scale) =>
+            Scenery.Cloud(layer, id, x, y, scale, Scenery.LongPuffs, C("#b8c6d8"), 7, Vertical(-60, 45, C("#ffffff"), C("#e3eaf3")));
 
         private void Hill(GroupBuilder layer)
         {

@@ -6,15 +6,44 @@ namespace TwinFrames.Levels.Generation.Toolkit;
 /// <summary>Pieces of scenery several themes draw alike.</summary>
 public static class Scenery
 {
+    /// <summary>Five even puffs, about 300 x 140.</summary>
+    public static readonly (float X, float Y, float Rx, float Ry)[] RoundPuffs = [(-62, 8, 58, 36), (-12, -18, 62, 50), (48, -4, 56, 40), (88, 14, 38, 26), (6, 18, 96, 28)];
+
+    /// <summary>As <see cref="RoundPuffs"/>, a little flatter.</summary>
+    public static readonly (float X, float Y, float Rx, float Ry)[] FlatPuffs = [(-62, 8, 58, 34), (-12, -16, 62, 46), (48, -2, 56, 38), (88, 14, 38, 24), (6, 18, 96, 26)];
+
+    /// <summary>Five puffs drawn out to the left, about 320 x 130.</summary>
+    public static readonly (float X, float Y, float Rx, float Ry)[] LongPuffs = [(-70, 10, 56, 34), (-18, -16, 60, 48), (44, -2, 54, 38), (86, 16, 36, 24), (4, 18, 100, 28)];
+
+    /// <summary>As <see cref="LongPuffs"/>, with a higher crown.</summary>
+    public static readonly (float X, float Y, float Rx, float Ry)[] TallPuffs = [(-70, 10, 56, 34), (-18, -18, 64, 50), (46, -6, 58, 42), (92, 14, 40, 26), (6, 20, 100, 28)];
+
+    /// <summary>The widest, about 340 x 130, for an open sky.</summary>
+    public static readonly (float X, float Y, float Rx, float Ry)[] WidePuffs = [(-74, 12, 56, 32), (-20, -16, 64, 48), (44, -4, 58, 40), (94, 14, 40, 26), (4, 20, 104, 28)];
+
+    /// <summary>Four puffs, about 200 x 90, for a patch of sky seen through a window.</summary>
+    public static readonly (float X, float Y, float Rx, float Ry)[] SmallPuffs = [(-50, 6, 46, 28), (-8, -14, 50, 40), (40, -2, 44, 32), (4, 14, 78, 22)];
+
     /// <summary>A cloud of soft puffs as group <paramref name="id"/>, about 300 x 140 at scale 1, centred at (x, y).</summary>
-    public static void Cloud(GroupBuilder layer, string id, float x, float y, float scale, SceneColor light, SceneColor shade)
+    public static void Cloud(GroupBuilder layer, string id, float x, float y, float scale, SceneColor light, SceneColor shade) =>
+        Cloud(layer, id, x, y, scale, RoundPuffs, shade.Darken(0.12), 6, Vertical(-60, 45, light, shade));
+
+    /// <summary>A cloud of <paramref name="puffs"/> as group <paramref name="id"/>, its middle at (x, y).</summary>
+    public static void Cloud(GroupBuilder layer, string id, float x, float y, float scale, IReadOnlyList<(float X, float Y, float Rx, float Ry)> puffs, SceneColor outline, float outlineWidth, ScenePaint fill)
     {
         var cloud = layer.Group(id);
         cloud.Transform = Place(x, y, scale);
-        (float X, float Y, float Rx, float Ry)[] puffs = [(-62, 8, 58, 36), (-12, -18, 62, 50), (48, -4, 56, 40), (88, 14, 38, 26), (6, 18, 96, 28)];
+        Puffs(cloud, puffs, outline, outlineWidth, fill);
+    }
+
+    /// <summary>
+    /// A cloud's puffs drawn into <paramref name="cloud"/>: every outline before any fill, so that the puffs merge
+    /// into one soft shape outlined only round its edge.
+    /// </summary>
+    public static void Puffs(GroupBuilder cloud, IReadOnlyList<(float X, float Y, float Rx, float Ry)> puffs, SceneColor outline, float outlineWidth, ScenePaint fill)
+    {
         foreach (var p in puffs)
-            cloud.Add(new EllipseNode(p.X, p.Y, p.Rx, p.Ry) { Stroke = shade.Darken(0.12), StrokeWidth = 6 });
-        var fill = Vertical(-60, 45, light, shade);
+            cloud.Add(new EllipseNode(p.X, p.Y, p.Rx, p.Ry) { Stroke = outline, StrokeWidth = outlineWidth });
         foreach (var p in puffs)
             cloud.Add(new EllipseNode(p.X, p.Y, p.Rx, p.Ry) { Fill = fill });
     }
@@ -39,7 +68,7 @@ public static class Scenery
     }
 
     /// <summary>A digit drawn with strokes, about 50 x 74, centred at (x, y).</summary>
-public static PathNode Digit(string id, int digit, float x, float y, SceneColor color)
+    public static PathNode Digit(string id, int digit, float x, float y, SceneColor color)
     {
         // Seven segments: top, upper right, lower right, bottom, lower left, upper left, middle.
         bool[][] segments =

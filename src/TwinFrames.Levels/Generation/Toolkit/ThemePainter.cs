@@ -26,11 +26,17 @@ public abstract class ThemePainter(ThemeRandom random)
     protected ThemeScene WithinMargins(VectorScene scene) =>
         new(scene, _candidates.Where(c => ThemeMargins.Allows(scene, c)).ToArray());
 
-    /// <summary>Draws an object in a scratch scene, for an edit that adds it, and keeps its ids out of this scene.</summary>
+    /// <summary>
+    /// Draws an object in a scratch scene, for an edit that adds it, and keeps its ids out of this scene; what the
+    /// object would offer as differences of its own is not offered, since it is not in the first picture.
+    /// </summary>
     protected SceneNode Detached(Action<GroupBuilder> draw)
     {
         var builder = new SceneBuilder(default);
+        bool quiet = _quiet;
+        _quiet = true;
         draw(builder.Layer("scratch"));
+        _quiet = quiet;
         var node = ((GroupNode)builder.Build().Nodes[0]).Children[0];
         foreach (var n in SceneGeometry.AllNodes(new VectorScene(default, [node])))
         {
@@ -39,6 +45,9 @@ public abstract class ThemePainter(ThemeRandom random)
         }
         return node;
     }
+
+    /// <summary>As <see cref="Detached(Action{GroupBuilder})"/>, the object's group named <paramref name="id"/>.</summary>
+    protected GroupNode Detached(string id, Action<GroupBuilder> draw) => (GroupNode)Detached(draw) with { Id = id };
 
     /// <summary>A group <paramref name="id"/> placed by <paramref name="transform"/>, drawn apart from the scene for an edit that adds or replaces it.</summary>
     protected SceneNode Detached(string id, Matrix3x2 transform, Action<GroupBuilder> draw, bool reserve = true)
