@@ -58,6 +58,9 @@ public sealed class BeachTheme : ILevelTheme
         private readonly List<DesignRect> _sand = [];
         private readonly List<DesignRect> _sea = [];
         private readonly List<DesignRect> _ground = [];
+
+        /// <summary>The sand from the water's edge down to the bottom of the picture; things grow nearer.</summary>
+        private GroundPlane _beach = null!;
         private readonly DepthRow _middle = new();
         private readonly DepthRow _front = new();
         private Look _look = null!;
@@ -72,6 +75,7 @@ public sealed class BeachTheme : ILevelTheme
             _look = _r.Pick(Looks);
             _horizon = _r.Range(440, 500);
             _shore = _horizon + _r.Range(210, 250);
+            _beach = new GroundPlane(_shore, 1200);
             _scene = new SceneBuilder(_look.SkyBottom);
             var background = _scene.Layer("background");
             var middle = _scene.Layer("middle");
@@ -114,22 +118,8 @@ public sealed class BeachTheme : ILevelTheme
         /// A free place on the sand for an object whose size grows towards the viewer. Its whole box must be free
         /// among the beach's objects; its foot is kept clear of the things in front as well.
         /// </summary>
-        private (float X, float Y, float Scale)? SandSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height, float scale, float grow)
-        {
-            for (int attempt = 0; attempt < 60; attempt++)
-            {
-                float y = _r.Range(minY, maxY), x = _r.Range(minX, maxX);
-                float s = scale + grow * Nearness(y);
-                var box = new DesignRect(x - halfWidth * s, y - height * s, x + halfWidth * s, y);
-                if (_sand.All(t => !t.Intersects(box)))
-                {
-                    _sand.Add(box.Inflate(8));
-                    _ground.Add(new DesignRect(box.Left, y - Math.Max(40, height * s * 0.4f), box.Right, y + 6));
-                    return (x, y, s);
-                }
-            }
-            return null;
-        }
+        private (float X, float Y, float Scale)? SandSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height, float scale, float grow) =>
+            GroundSpot(_sand, _ground, _beach, minX, maxX, minY, maxY, halfWidth, height, scale, grow);
 
         /// <summary>Whether the object whose box is taken[own] has free room <paramref name="dx"/> along; the room is then kept for it.</summary>
         private static bool RoomToMove(List<DesignRect> taken, int own, float dx, List<DesignRect>? alsoKeep = null)
@@ -156,8 +146,6 @@ public sealed class BeachTheme : ILevelTheme
 
         private SceneColor Contrasting(SceneColor from, IReadOnlyList<SceneColor> choices) => Paints.Contrasting(_r, from, choices.Select(Tint).ToArray(), 24);
 
-        /// <summary>How far down the beach a point lies, 0 at the water's edge and 1 at the bottom of the picture, for sizes that grow nearer.</summary>
-        private float Nearness(float y) => Math.Clamp((y - _shore) / (1200 - _shore), 0, 1);
 
         // ---- sky ----
 
@@ -1211,7 +1199,7 @@ public sealed class BeachTheme : ILevelTheme
                 string id = _scene.NewId("starfish");
                 var color = Tint(_r.Pick(new[] { C("#f39c12"), C("#e74c3c"), C("#f5b7b1") }));
                 float turn = _r.Range(-0.4f, 0.4f);
-                Front(spot.Y, l => Starfish(l, id, spot.X, spot.Y - 70, color, turn));
+                Front(spot.Y, l => Scenery.Starfish(l, id, spot.X, spot.Y - 70, color, turn));
                 var other = Contrasting(color, [C("#8e44ad"), C("#fdfefe"), C("#1f618d"), C("#f4d03f")]);
                 if (_r.Chance(0.5))
                     Offer(DifferenceKind.Recolor, "a starfish is another colour", new RecolorEdit(id + "-body") { Fill = new SolidPaint(other), Stroke = Ink(other) });
@@ -1323,27 +1311,6 @@ public sealed class BeachTheme : ILevelTheme
             }
         }
 
-        private void Starfish(GroupBuilder layer, string id, float x, float y, SceneColor color, float turn)
-        {
-            var star = layer.Group(id);
-            star.Transform = Matrix3x2.CreateRotation(turn) * Matrix3x2.CreateScale(1f, 0.8f) * Matrix3x2.CreateTranslation(x, y);
-            var points = new List<Vector2>();
-            for (int k = 0; k < 10; k++)
-            {
-                float a = -MathF.PI / 2 + k * MathF.PI / 5;
-                float rr = k % 2 == 0 ? 74 : 32;
-                points.Add(new Vector2(MathF.Cos(a) * rr, MathF.Sin(a) * rr));
-            }
-            star.Add(new PolygonNode(points) { Id = id + "-body", Fill = color, Stroke = Ink(color), StrokeWidth = 4 });
-            var dots = new PathData();
-            for (int k = 0; k < 5; k++)
-            {
-                float a = -MathF.PI / 2 + k * MathF.PI * 2 / 5;
-                for (int d = 1; d < 4; d++)
-                    dots.MoveTo(MathF.Cos(a) * d * 16, MathF.Sin(a) * d * 16).LineTo(MathF.Cos(a) * d * 16 + 0.5f, MathF.Sin(a) * d * 16);
-            }
-            star.Add(new PathNode(dots.ToString()) { Stroke = color.Lighten(0.45), StrokeWidth = 7 });
-        }
 
         private static void Shell(GroupBuilder layer, string id, float x, float y, float scale, SceneColor color)
         {

@@ -108,8 +108,8 @@ public sealed class ForestTheme : ILevelTheme
             }
         }
 
-        /// <summary>How large a thing standing at this height of the picture is drawn: small far away, large in front.</summary>
-        private static float Depth(float y) => 0.5f + (y - Horizon) / (1200 - Horizon) * 0.75f;
+        /// <summary>The clearing's ground from the horizon down: a thing standing on it is drawn small far away, large in front.</summary>
+        private static readonly GroundPlane Clearing = new(Horizon, 1200, 0.5f, 1.25f);
 
         private float StreamT(float y) => Math.Clamp((y - Horizon) / (1200 - Horizon), 0, 1);
 
@@ -132,25 +132,9 @@ public sealed class ForestTheme : ILevelTheme
         }
 
         /// <summary>A free spot for a thing standing at (x, y) with this size, or null after a few tries.</summary>
-        private (float X, float Y)? FindSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height, bool scaled = true)
-        {
-            for (int attempt = 0; attempt < 50; attempt++)
-            {
-                float x = _r.Range(minX, maxX), y = _r.Range(minY, maxY);
-                float s = scaled ? Depth(y) : 1;
-                var box = new DesignRect(x - halfWidth * s, y - height * s, x + halfWidth * s, y);
-                if (box.Left < 40 || box.Right > 1560 || box.Top < 40)
-                    continue;
-                if (!ClearOfStream(box.Left, box.Right, y) || !ClearOfStream(box.Left, box.Right, y - 20 * s))
-                    continue;
-                if (_taken.All(t => !t.Intersects(box)))
-                {
-                    _taken.Add(box.Inflate(6));
-                    return (x, y);
-                }
-            }
-            return null;
-        }
+        private (float X, float Y)? FindSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height, bool scaled = true) =>
+            DepthSpot(_taken, scaled ? Clearing.ScaleAt : null, minX, maxX, minY, maxY, halfWidth, height,
+                (box, y, s) => ClearOfStream(box.Left, box.Right, y) && ClearOfStream(box.Left, box.Right, y - 20 * s));
 
         // ---- background ----
 
@@ -302,7 +286,7 @@ public sealed class ForestTheme : ILevelTheme
             var floor = layer.Group("floor-light");
             for (int i = 0; i < patches; i++)
             {
-                float px = _r.Range(80, 1520), py = _r.Range(700, 1120), s = Depth(py);
+                float px = _r.Range(80, 1520), py = _r.Range(700, 1120), s = Clearing.ScaleAt(py);
                 var shade = _r.Chance(0.5) ? _p.GroundTop.Lighten(0.12) : _p.GroundBottom.Darken(0.05);
                 floor.Add(new EllipseNode(px, py, 190 * s, 34 * s) { Fill = shade.WithAlpha(110) });
             }
@@ -341,10 +325,10 @@ public sealed class ForestTheme : ILevelTheme
             {
                 float y = _r.Range(700, 1180), half = StreamHalf(y), cx = StreamX(y) + _r.Range(-0.5f, 0.5f) * half;
                 float len = half * _r.Range(0.25f, 0.45f);
-                ripples.Add(new PathNode(new PathData().MoveTo(cx - len, y).QuadTo(cx, y - 6 * Depth(y), cx + len, y).ToString())
+                ripples.Add(new PathNode(new PathData().MoveTo(cx - len, y).QuadTo(cx, y - 6 * Clearing.ScaleAt(y), cx + len, y).ToString())
                 {
                     Stroke = C("#ffffff").WithAlpha(170),
-                    StrokeWidth = 2 + 2 * Depth(y),
+                    StrokeWidth = 2 + 2 * Clearing.ScaleAt(y),
                 });
             }
 
@@ -356,7 +340,7 @@ public sealed class ForestTheme : ILevelTheme
                 float tx = _r.Range(30, 1570), ty = _r.Range(690, 1080);
                 if (!ClearOfStream(tx - 15, tx + 15, ty, 10))
                     continue;
-                float s = Depth(ty);
+                float s = Clearing.ScaleAt(ty);
                 tuftGroup.Add(new PathNode(new PathData().MoveTo(tx - 14 * s, ty).LineTo(tx - 9 * s, ty - 16 * s).LineTo(tx - 3 * s, ty).LineTo(tx, ty - 22 * s)
                     .LineTo(tx + 4 * s, ty).LineTo(tx + 10 * s, ty - 15 * s).LineTo(tx + 14 * s, ty).ToString())
                 {
@@ -372,7 +356,7 @@ public sealed class ForestTheme : ILevelTheme
         {
             // Stepping stones across the stream, or a footbridge over it.
             float y = _r.Range(930, 1010);
-            float cx = StreamX(y), half = StreamHalf(y), s = Depth(y);
+            float cx = StreamX(y), half = StreamHalf(y), s = Clearing.ScaleAt(y);
             _taken.Add(new DesignRect(cx - half - 20, y - 110 * s, cx + half + 20, y + 30));
             if (_r.Chance(0.5))
             {
@@ -553,17 +537,17 @@ public sealed class ForestTheme : ILevelTheme
             {
                 bool left = deer.X > 800;
                 if (which != 1)
-                    Later(deer.Y, "deer", layer => Deer(layer, deer.X, deer.Y, Depth(deer.Y) * 0.95f, left));
+                    Later(deer.Y, "deer", layer => Deer(layer, deer.X, deer.Y, Clearing.ScaleAt(deer.Y) * 0.95f, left));
                 else
-                    OfferInMiddle(deer.Y, DifferenceKind.Add, "a deer has come out of the trees", Detached("deer", g => Deer(g, deer.X, deer.Y, Depth(deer.Y) * 0.95f, left)));
+                    OfferInMiddle(deer.Y, DifferenceKind.Add, "a deer has come out of the trees", Detached("deer", g => Deer(g, deer.X, deer.Y, Clearing.ScaleAt(deer.Y) * 0.95f, left)));
             }
             if (FindSpot(160, 1440, 880, 1020, 200, 160) is { } fox)
             {
                 bool left = _r.Chance(0.5);
                 if (which != 0)
-                    Later(fox.Y, "fox", layer => Fox(layer, fox.X, fox.Y, Depth(fox.Y) * 1.2f, left));
+                    Later(fox.Y, "fox", layer => Fox(layer, fox.X, fox.Y, Clearing.ScaleAt(fox.Y) * 1.2f, left));
                 else
-                    OfferInMiddle(fox.Y, DifferenceKind.Add, "a fox has come by", Detached("fox", g => Fox(g, fox.X, fox.Y, Depth(fox.Y) * 1.2f, left)));
+                    OfferInMiddle(fox.Y, DifferenceKind.Add, "a fox has come by", Detached("fox", g => Fox(g, fox.X, fox.Y, Clearing.ScaleAt(fox.Y) * 1.2f, left)));
             }
         }
 
@@ -680,12 +664,12 @@ public sealed class ForestTheme : ILevelTheme
                 // Crowns may overlap a little, as they do in a wood; trunks keep apart.
                 if (FindSpot(90, 1510, 680, 900, half * 0.65f, height) is not { } spot)
                     continue;
-                if (spot.X - half * Depth(spot.Y) < 40 || spot.X + half * Depth(spot.Y) > 1560)
+                if (spot.X - half * Clearing.ScaleAt(spot.Y) < 40 || spot.X + half * Clearing.ScaleAt(spot.Y) > 1560)
                 {
                     _taken.RemoveAt(_taken.Count - 1);
                     continue;
                 }
-                float scale = Depth(spot.Y) * size;
+                float scale = Clearing.ScaleAt(spot.Y) * size;
                 string id = _scene.NewId(pine ? "pine" : "tree");
                 bool apples = !pine && _r.Chance(0.3);
                 Later(spot.Y, id, layer =>
@@ -701,8 +685,8 @@ public sealed class ForestTheme : ILevelTheme
                     case 0:
                         break;
                     case 1:
-                        float grown = half * Depth(spot.Y) * 1.3f;
-                        if (spot.X - grown > 45 && spot.X + grown < 1555 && spot.Y - height * Depth(spot.Y) * 1.3f > 45)
+                        float grown = half * Clearing.ScaleAt(spot.Y) * 1.3f;
+                        if (spot.X - grown > 45 && spot.X + grown < 1555 && spot.Y - height * Clearing.ScaleAt(spot.Y) * 1.3f > 45)
                             Offer(DifferenceKind.Resize, pine ? "a pine is taller" : "a tree is bigger", new ScaleEdit(id, new Vector2(1.3f, 1.3f)) { Pivot = new Vector2(spot.X, spot.Y) });
                         break;
                     default:
@@ -720,7 +704,7 @@ public sealed class ForestTheme : ILevelTheme
             {
                 float x = _r.Range(60, 1540), y = _r.Range(664, 716), size = _r.Range(0.85f, 1.2f);
                 bool pine = _r.Chance(0.6);
-                float s = Depth(y) * size, half = (pine ? 112 : 122) * s;
+                float s = Clearing.ScaleAt(y) * size, half = (pine ? 112 : 122) * s;
                 if (!ClearOfStream(x - half, x + half, y, 20))
                     continue;
                 string id = _scene.NewId(pine ? "back-pine" : "back-tree");
@@ -808,8 +792,8 @@ public sealed class ForestTheme : ILevelTheme
                     continue;
                 string id = _scene.NewId("rock");
                 float size = _r.Range(0.85f, 1.2f);
-                Later(spot.Y, id, layer => Rock(layer, id, spot.X, spot.Y, Depth(spot.Y) * size));
-                float grown = 84 * size * Depth(spot.Y) * 1.4f;
+                Later(spot.Y, id, layer => Rock(layer, id, spot.X, spot.Y, Clearing.ScaleAt(spot.Y) * size));
+                float grown = 84 * size * Clearing.ScaleAt(spot.Y) * 1.4f;
                 if (_r.Chance(0.5) || spot.X - grown < 45 || spot.X + grown > 1555)
                     Offer(DifferenceKind.Remove, "a rock is gone", new RemoveEdit(id));
                 else
@@ -823,7 +807,7 @@ public sealed class ForestTheme : ILevelTheme
                     continue;
                 string id = _scene.NewId("mushrooms");
                 bool red = _r.Chance(0.6);
-                Later(spot.Y, id, layer => Mushrooms(layer, id, spot.X, spot.Y, Depth(spot.Y) * 1.5f, red));
+                Later(spot.Y, id, layer => Mushrooms(layer, id, spot.X, spot.Y, Clearing.ScaleAt(spot.Y) * 1.5f, red));
             }
 
             int bushes = _r.Int(1, 4);
@@ -832,20 +816,20 @@ public sealed class ForestTheme : ILevelTheme
                 if (FindSpot(120, 1480, 720, 900, 90, 100) is not { } spot)
                     continue;
                 string id = _scene.NewId("shrub");
-                Later(spot.Y, id, layer => Shrub(layer, id, spot.X, spot.Y, Depth(spot.Y)));
+                Later(spot.Y, id, layer => Shrub(layer, id, spot.X, spot.Y, Clearing.ScaleAt(spot.Y)));
                 Offer(DifferenceKind.Remove, "a bush is gone", new RemoveEdit(id));
             }
 
             if (FindSpot(160, 1440, 860, 1030, 165, 90) is { } log)
             {
                 bool mirrored = _r.Chance(0.5);
-                Later(log.Y, "log", layer => FallenLog(layer, log.X, log.Y, Depth(log.Y), mirrored));
+                Later(log.Y, "log", layer => FallenLog(layer, log.X, log.Y, Clearing.ScaleAt(log.Y), mirrored));
             }
 
             if (FindSpot(140, 1460, 840, 1010, 80, 120) is { } stump)
             {
                 bool axe = _r.Chance(0.5);
-                Later(stump.Y, "stump", layer => Stump(layer, stump.X, stump.Y, Depth(stump.Y) * 1.1f, axe));
+                Later(stump.Y, "stump", layer => Stump(layer, stump.X, stump.Y, Clearing.ScaleAt(stump.Y) * 1.1f, axe));
             }
         }
 
@@ -1228,7 +1212,7 @@ public sealed class ForestTheme : ILevelTheme
             if (FindSpot(220, 1380, 880, 1040, 118, 140) is { } spot)
             {
                 string id = _scene.NewId("mushrooms");
-                var node = Detached(id, layer => Mushrooms(layer, id, spot.X, spot.Y, Depth(spot.Y) * 1.5f, true));
+                var node = Detached(id, layer => Mushrooms(layer, id, spot.X, spot.Y, Clearing.ScaleAt(spot.Y) * 1.5f, true));
                 OfferInMiddle(spot.Y, DifferenceKind.Add, "more mushrooms have grown", node);
             }
 

@@ -115,26 +115,6 @@ public sealed class GardenTheme : ILevelTheme
         private Vector2? FindSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height, List<DesignRect>? taken = null) =>
             FreeSpot(taken ?? _taken, minX, maxX, minY, maxY, halfWidth, height);
 
-        /// <summary>
-        /// How far to move something standing in <paramref name="box"/> sideways so that it lands in a free place inside
-        /// the picture, at least <paramref name="distance"/> away; the new place is taken. Null when there is none.
-        /// </summary>
-        private Vector2? FreeShift(List<DesignRect> taken, DesignRect box, float distance, float dy = 0)
-        {
-            float first = _r.Chance(0.5) ? 1 : -1;
-            foreach (float dir in new[] { first, -first })
-            {
-                for (float d = distance; d <= distance * 2; d += distance * 0.25f)
-                {
-                    var moved = new DesignRect(box.Left + dir * d, box.Top + dy, box.Right + dir * d, box.Bottom + dy);
-                    if (moved.Left < 40 || moved.Right > 1560 || taken.Any(t => t.Intersects(moved) && !t.Intersects(box)))
-                        continue;
-                    taken.Add(moved.Inflate(10));
-                    return new Vector2(dir * d, dy);
-                }
-            }
-            return null;
-        }
 
         /// <summary>The middle of the path at a height of the lawn.</summary>
         private float PathX(float y)

@@ -157,26 +157,6 @@ public sealed class HarbourTheme : ILevelTheme
         private Vector2? FindSpot(List<DesignRect> taken, float minX, float maxX, float minY, float maxY, float halfWidth, float height) =>
             FreeSpot(taken, minX, maxX, minY, maxY, halfWidth, height);
 
-        /// <summary>
-        /// How far to move something standing in <paramref name="box"/> sideways so that it lands in a free place inside
-        /// the picture, at least <paramref name="distance"/> away; the new place is taken. Null when there is none.
-        /// </summary>
-        private Vector2? FreeShift(List<DesignRect> taken, DesignRect box, float distance, float dy = 0)
-        {
-            float first = _r.Chance(0.5) ? 1 : -1;
-            foreach (float dir in new[] { first, -first })
-            {
-                for (float d = distance; d <= distance * 2; d += distance * 0.25f)
-                {
-                    var moved = new DesignRect(box.Left + dir * d, box.Top + dy, box.Right + dir * d, box.Bottom + dy);
-                    if (moved.Left < 40 || moved.Right > 1560 || taken.Any(t => t.Intersects(moved) && !t.Intersects(box)))
-                        continue;
-                    taken.Add(moved.Inflate(10));
-                    return new Vector2(dir * d, dy);
-                }
-            }
-            return null;
-        }
 
         /// <summary>Broken, wavering bands of a colour under something that stands in the water: its reflection.</summary>
         private static void Reflection(GroupBuilder g, float left, float right, float depth, SceneColor color, byte alpha = 110)

@@ -41,18 +41,6 @@ public sealed class SpaceTheme : ILevelTheme
 
     private static SceneColor Ink(SceneColor c) => Paints.Ink(c, 0.6);
 
-    /// <summary>A star with <paramref name="points"/> tips, pointing up.</summary>
-    private static PolygonNode Star(float cx, float cy, int points, float outer, float inner)
-    {
-        var corners = new List<Vector2>();
-        for (int i = 0; i < points * 2; i++)
-        {
-            float a = -MathF.PI / 2 + i * MathF.PI / points;
-            float r = i % 2 == 0 ? outer : inner;
-            corners.Add(new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r));
-        }
-        return new PolygonNode(corners);
-    }
 
     /// <summary>Half the width and height of the box around a w x h box (given as halves) turned by some degrees.</summary>
     private static (float Half, float HalfHeight) Turned(float half, float halfHeight, float degrees)
@@ -180,8 +168,8 @@ public sealed class SpaceTheme : ILevelTheme
                     var star = _p.Star;
                     SceneNode node = kind switch
                     {
-                        0 => Star(x, y, 4, r * 1.4f, r * 0.28f) with { Fill = star },
-                        1 => Star(x, y, 5, r, r * 0.45f) with { Fill = star, Stroke = star.WithAlpha(120), StrokeWidth = 2 },
+                        0 => Scenery.Star(x, y, 4, r * 1.4f, r * 0.28f) with { Fill = star },
+                        1 => Scenery.Star(x, y, 5, r, r * 0.45f) with { Fill = star, Stroke = star.WithAlpha(120), StrokeWidth = 2 },
                         _ => new EllipseNode(x, y, r * 0.35f, r * 0.35f) { Fill = star },
                     };
                     layer.Add(node);
@@ -198,8 +186,8 @@ public sealed class SpaceTheme : ILevelTheme
                 var g = layer.Group(id);
                 g.Transform = Place(spot.X, spot.Y, 1.45f, false, _r.Range(0, 20));
                 g.Add(new EllipseNode(0, 0, 44, 44) { Fill = new RadialGradientPaint(Vector2.Zero, 44, _p.Star.WithAlpha(150), _p.Star.WithAlpha(0)) });
-                g.Add(Star(0, 0, 4, 42, 8) with { Fill = _p.Star });
-                g.Add(Star(0, 0, 4, 20, 5) with { Fill = C("#ffffff"), Transform = Matrix3x2.CreateRotation(MathF.PI / 4) });
+                g.Add(Scenery.Star(0, 0, 4, 42, 8) with { Fill = _p.Star });
+                g.Add(Scenery.Star(0, 0, 4, 20, 5) with { Fill = C("#ffffff"), Transform = Matrix3x2.CreateRotation(MathF.PI / 4) });
                 Offer(DifferenceKind.Remove, "a bright star has gone out", new RemoveEdit(id));
             }
         }
@@ -608,7 +596,7 @@ public sealed class SpaceTheme : ILevelTheme
                 Stroke = Ink(cloth),
                 StrokeWidth = 3,
             });
-            flag.Add(Star(56, -180, 5, 20, 9) with { Fill = C("#ffffff"), Stroke = Ink(cloth), StrokeWidth = 2 });
+            flag.Add(Scenery.Star(56, -180, 5, 20, 9) with { Fill = C("#ffffff"), Stroke = Ink(cloth), StrokeWidth = 2 });
             var other = Contrasting(_r, cloth, [C("#f2c12e"), C("#2b2b2b"), C("#f5f5f0"), C("#2f5fb3")]);
             Offer(DifferenceKind.Recolor, "the flag has another colour", new RecolorEdit("flag-cloth") { Fill = new SolidPaint(other), Stroke = Ink(other) });
             Offer(DifferenceKind.Remove, "the flag is gone", new RemoveEdit("flag"));

@@ -51,6 +51,9 @@ public sealed class UnderwaterTheme : ILevelTheme
         private readonly List<DesignRect> _water = [];
         private readonly List<DesignRect> _floor = [];
         private readonly List<DesignRect> _ground = [];
+
+        /// <summary>The sea floor from its back edge down to the bottom of the picture; things grow nearer.</summary>
+        private GroundPlane _seabed = null!;
         private readonly DepthRow _middle = new();
         private readonly List<(float Depth, int Order, Action<GroupBuilder> Draw)> _swimmers = [];
         private readonly DepthRow _front = new();
@@ -64,6 +67,7 @@ public sealed class UnderwaterTheme : ILevelTheme
         {
             _look = _r.Pick(Looks);
             _floorY = _r.Range(840, 900);
+            _seabed = new GroundPlane(_floorY, 1200);
             _waterMid = _look.Top.Mix(_look.Bottom, 0.55);
             _scene = new SceneBuilder(_look.Bottom);
             var background = _scene.Layer("background");
@@ -111,27 +115,11 @@ public sealed class UnderwaterTheme : ILevelTheme
         private (float X, float Y)? FindSpot(List<DesignRect> taken, float minX, float maxX, float minY, float maxY, float halfWidth, float height) =>
             FreeSpot(taken, minX, maxX, minY, maxY, halfWidth, height, attempts: 50) is { } v ? (v.X, v.Y) : null;
 
-        /// <summary>How near the viewer a point of the floor lies, 0 at the back of the floor and 1 at the bottom of the picture.</summary>
-        private float Nearness(float y) => Math.Clamp((y - _floorY) / (1200 - _floorY), 0, 1);
 
         /// <summary>A free place on the floor for an object that grows towards the viewer; its foot is kept clear of the things in front.</summary>
         /// <param name="keep">How much of the object, from its top, must stay in view; things planned later may stand in front of the rest.</param>
-        private (float X, float Y, float Scale)? FloorSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height, float scale, float grow, float keep = 1)
-        {
-            for (int attempt = 0; attempt < 60; attempt++)
-            {
-                float y = _r.Range(minY, maxY), x = _r.Range(minX, maxX);
-                float s = scale + grow * Nearness(y);
-                var box = new DesignRect(x - halfWidth * s, y - height * s, x + halfWidth * s, y);
-                if (_floor.All(t => !t.Intersects(box)))
-                {
-                    _floor.Add(new DesignRect(box.Left, box.Top, box.Right, box.Top + box.Height * keep).Inflate(8));
-                    _ground.Add(new DesignRect(box.Left, y - Math.Max(40, height * s * 0.4f), box.Right, y + 6));
-                    return (x, y, s);
-                }
-            }
-            return null;
-        }
+        private (float X, float Y, float Scale)? FloorSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height, float scale, float grow, float keep = 1) =>
+            GroundSpot(_floor, _ground, _seabed, minX, maxX, minY, maxY, halfWidth, height, scale, grow, keep);
 
         /// <summary>Whether the object whose box is taken[own] has free room <paramref name="dx"/> along; the room is then kept for it.</summary>
         private static bool RoomToMove(List<DesignRect> taken, int own, float dx)
@@ -885,7 +873,7 @@ public sealed class UnderwaterTheme : ILevelTheme
                 string id = _scene.NewId("starfish");
                 var color = Tint(_r.Pick(new[] { C("#f39c12"), C("#e74c3c"), C("#f5b7b1"), C("#8e44ad") }));
                 float turn = _r.Range(-0.4f, 0.4f);
-                Front(spot.Y, l => Starfish(l, id, spot.X, spot.Y - 70, color, turn));
+                Front(spot.Y, l => Scenery.Starfish(l, id, spot.X, spot.Y - 70, color, turn));
                 var other = Contrasting(color, [C("#8e44ad"), C("#fdfefe"), C("#1f618d"), C("#f4d03f")]);
                 if (_r.Chance(0.5))
                     Offer(DifferenceKind.Recolor, "a starfish is another colour", new RecolorEdit(id + "-body") { Fill = new SolidPaint(other), Stroke = Ink(other) });
@@ -928,27 +916,6 @@ public sealed class UnderwaterTheme : ILevelTheme
             }
         }
 
-        private void Starfish(GroupBuilder layer, string id, float x, float y, SceneColor color, float turn)
-        {
-            var star = layer.Group(id);
-            star.Transform = Matrix3x2.CreateRotation(turn) * Matrix3x2.CreateScale(1f, 0.8f) * Matrix3x2.CreateTranslation(x, y);
-            var points = new List<Vector2>();
-            for (int k = 0; k < 10; k++)
-            {
-                float a = -MathF.PI / 2 + k * MathF.PI / 5;
-                float rr = k % 2 == 0 ? 74 : 32;
-                points.Add(new Vector2(MathF.Cos(a) * rr, MathF.Sin(a) * rr));
-            }
-            star.Add(new PolygonNode(points) { Id = id + "-body", Fill = color, Stroke = Ink(color), StrokeWidth = 4 });
-            var dots = new PathData();
-            for (int k = 0; k < 5; k++)
-            {
-                float a = -MathF.PI / 2 + k * MathF.PI * 2 / 5;
-                for (int d = 1; d < 4; d++)
-                    dots.MoveTo(MathF.Cos(a) * d * 16, MathF.Sin(a) * d * 16).LineTo(MathF.Cos(a) * d * 16 + 0.5f, MathF.Sin(a) * d * 16);
-            }
-            star.Add(new PathNode(dots.ToString()) { Stroke = color.Lighten(0.45), StrokeWidth = 7 });
-        }
 
         private void Clam(GroupBuilder layer, string id, float x, float y)
         {

@@ -49,18 +49,6 @@ public sealed class WinterVillageTheme : ILevelTheme
 
     private static SceneColor Ink(SceneColor c) => Paints.Ink(c, 0.6);
 
-    /// <summary>A star with <paramref name="points"/> tips, pointing up.</summary>
-    private static PolygonNode Star(float cx, float cy, int points, float outer, float inner)
-    {
-        var corners = new List<Vector2>();
-        for (int i = 0; i < points * 2; i++)
-        {
-            float a = -MathF.PI / 2 + i * MathF.PI / points;
-            float r = i % 2 == 0 ? outer : inner;
-            corners.Add(new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r));
-        }
-        return new PolygonNode(corners);
-    }
 
     private sealed class Painter(ThemeRandom random) : ThemePainter(random)
     {
@@ -127,26 +115,11 @@ public sealed class WinterVillageTheme : ILevelTheme
         private void OfferIn(string layer, float depth, DifferenceKind kind, string description, SceneNode node) =>
             _additions.Add((layer, depth, kind, description, node));
 
-        /// <summary>How large a thing standing at this height of the picture is drawn: small far away, large in front.</summary>
-        private static float Depth(float y) => 0.55f + (y - Horizon) / (1200 - Horizon) * 0.7f;
+        /// <summary>The village's snow from the horizon down: a thing standing on it is drawn small far away, large in front.</summary>
+        private static readonly GroundPlane Square = new(Horizon, 1200, 0.55f, 1.25f);
 
-        private (float X, float Y)? FindSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height, bool scaled = true)
-        {
-            for (int attempt = 0; attempt < 50; attempt++)
-            {
-                float x = _r.Range(minX, maxX), y = _r.Range(minY, maxY);
-                float s = scaled ? Depth(y) : 1;
-                var box = new DesignRect(x - halfWidth * s, y - height * s, x + halfWidth * s, y);
-                if (box.Left < 40 || box.Right > 1560 || box.Top < 40)
-                    continue;
-                if (_taken.All(t => !t.Intersects(box)))
-                {
-                    _taken.Add(box.Inflate(6));
-                    return (x, y);
-                }
-            }
-            return null;
-        }
+        private (float X, float Y)? FindSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height, bool scaled = true) =>
+            DepthSpot(_taken, scaled ? Square.ScaleAt : null, minX, maxX, minY, maxY, halfWidth, height);
 
         private GradientStop[] SnowStops(float shadeAt = 1f) =>
             [new GradientStop(0, _sky.SnowLit), new GradientStop(shadeAt, _sky.SnowShade)];
@@ -168,7 +141,7 @@ public sealed class WinterVillageTheme : ILevelTheme
                             continue;
                         float x = 80 + gx * 180 + _r.Range(-50, 50), y = 60 + gy * 120 + _r.Range(-30, 30);
                         float r = _r.Range(6, 12);
-                        var star = _r.Chance(0.5) ? Star(x, y, 4, r, r * 0.3f) : Star(x, y, 5, r, r * 0.45f);
+                        var star = _r.Chance(0.5) ? Scenery.Star(x, y, 4, r, r * 0.3f) : Scenery.Star(x, y, 5, r, r * 0.45f);
                         layer.Add(star with { Fill = C("#fff8d6"), Stroke = C("#fff8d6").WithAlpha(120), StrokeWidth = 2 });
                     }
                 }
@@ -428,11 +401,11 @@ public sealed class WinterVillageTheme : ILevelTheme
                     continue;
                 // People and things may stand in front of the lower walls; only the roofs and upper walls stay clear.
                 // Houses keep a gap between them, so that markers around two of them do not touch.
-                _taken[^1] = _taken[^1] with { Left = _taken[^1].Left - 36, Right = _taken[^1].Right + 36, Bottom = spot.Y - 110 * size * Depth(spot.Y) };
-                _houseBoxes.Add(new DesignRect(spot.X - 185 * size * Depth(spot.Y), spot.Y - 380 * size * Depth(spot.Y), spot.X + 185 * size * Depth(spot.Y), spot.Y));
+                _taken[^1] = _taken[^1] with { Left = _taken[^1].Left - 36, Right = _taken[^1].Right + 36, Bottom = spot.Y - 110 * size * Square.ScaleAt(spot.Y) };
+                _houseBoxes.Add(new DesignRect(spot.X - 185 * size * Square.ScaleAt(spot.Y), spot.Y - 380 * size * Square.ScaleAt(spot.Y), spot.X + 185 * size * Square.ScaleAt(spot.Y), spot.Y));
                 string id = _scene.NewId("house");
                 var wall = walls[made % walls.Count];
-                float scale = Depth(spot.Y) * size;
+                float scale = Square.ScaleAt(spot.Y) * size;
                 int style = _r.Int(0, 3);
                 Later("middle", spot.Y, id, layer => House(layer, id, spot.X, spot.Y, scale, wall, style));
                 _houses.Add((spot.X, spot.Y, scale));
@@ -449,7 +422,7 @@ public sealed class WinterVillageTheme : ILevelTheme
                 string id = _scene.NewId("far-house");
                 var wall = walls[(made + i) % walls.Count];
                 int style = _r.Int(0, 3);
-                float scale = Depth(y) * 0.95f;
+                float scale = Square.ScaleAt(y) * 0.95f;
                 Later("middle", y - 500, id, layer =>
                 {
                     _quiet = true;
@@ -571,7 +544,7 @@ public sealed class WinterVillageTheme : ILevelTheme
             float skaterX = spot.X + _r.Range(-rx * 0.4f, rx * 0.4f);
             bool left = _r.Chance(0.5);
             var coat = _r.Pick(CoatColors);
-            Later("middle", spot.Y - 60, "skater", layer => Child(layer, "skater", skaterX, spot.Y - 62, Depth(spot.Y) * 1.15f, left, coat, 2));
+            Later("middle", spot.Y - 60, "skater", layer => Child(layer, "skater", skaterX, spot.Y - 62, Square.ScaleAt(spot.Y) * 1.15f, left, coat, 2));
             Offer(DifferenceKind.Move, "the skater has glided on", new MoveEdit("skater", new Vector2(skaterX > spot.X ? -rx * 0.6f : rx * 0.6f, 0)));
             Offer(DifferenceKind.Remove, "the skater has gone home", new RemoveEdit("skater"));
         }
@@ -585,7 +558,7 @@ public sealed class WinterVillageTheme : ILevelTheme
                 if (FindSpot(100, 1500, 700, 900, 105 * size, 330 * size) is not { } spot)
                     continue;
                 string id = _scene.NewId("pine");
-                float scale = Depth(spot.Y) * size;
+                float scale = Square.ScaleAt(spot.Y) * size;
                 Later("middle", spot.Y, id, layer => SnowyPine(layer, id, spot.X, spot.Y, scale));
                 switch (_r.Int(0, 3))
                 {
@@ -612,7 +585,7 @@ public sealed class WinterVillageTheme : ILevelTheme
             int count = _r.Int(4, 8);
             for (int i = 0; i < count; i++)
             {
-                float x = _r.Range(60, 1540), y = _r.Range(690, 740), scale = Depth(y) * _r.Range(0.8f, 1.15f);
+                float x = _r.Range(60, 1540), y = _r.Range(690, 740), scale = Square.ScaleAt(y) * _r.Range(0.8f, 1.15f);
                 string id = _scene.NewId("back-pine");
                 Later("middle", y - 1000, id, layer => SnowyPine(layer, id, x, y, scale));
             }
@@ -659,7 +632,7 @@ public sealed class WinterVillageTheme : ILevelTheme
         {
             if (FindSpot(120, 1480, 860, 960, 118, 470) is not { } spot)
                 return;
-            float s = Depth(spot.Y) * 1.1f;
+            float s = Square.ScaleAt(spot.Y) * 1.1f;
             Later("middle", spot.Y, "lamp", layer =>
             {
                 var lamp = layer.Group("lamp");
@@ -705,7 +678,7 @@ public sealed class WinterVillageTheme : ILevelTheme
                 bool left = _r.Chance(0.5);
                 var coat = _r.Pick(CoatColors);
                 int pose = _r.Int(0, 2);
-                Later("foreground", spot.Y, id, layer => Child(layer, id, spot.X, spot.Y, Depth(spot.Y) * 1.08f, left, coat, pose));
+                Later("foreground", spot.Y, id, layer => Child(layer, id, spot.X, spot.Y, Square.ScaleAt(spot.Y) * 1.08f, left, coat, pose));
                 switch (_r.Int(0, 3))
                 {
                     case 0:
@@ -724,7 +697,7 @@ public sealed class WinterVillageTheme : ILevelTheme
             if (FindSpot(180, 1420, 1040, 1120, 240, 90) is { } sled)
             {
                 bool left = _r.Chance(0.5);
-                Later("foreground", sled.Y, "sled", layer => Sled(layer, sled.X, sled.Y, Depth(sled.Y) * 1.1f, left));
+                Later("foreground", sled.Y, "sled", layer => Sled(layer, sled.X, sled.Y, Square.ScaleAt(sled.Y) * 1.1f, left));
             }
 
             int fences = _r.Int(2, 4);
@@ -876,7 +849,7 @@ public sealed class WinterVillageTheme : ILevelTheme
         {
             if (FindSpot(200, 1400, 840, 920, 150, 440) is not { } spot)
                 return;
-            float scale = Depth(spot.Y) * 1.35f;
+            float scale = Square.ScaleAt(spot.Y) * 1.35f;
             Later("middle", spot.Y, "big-tree", layer =>
             {
                 SnowyPine(layer, "big-tree", spot.X, spot.Y, scale);
@@ -891,7 +864,7 @@ public sealed class WinterVillageTheme : ILevelTheme
                 (float X, float Y, string Color)[] baubles = [(-30, -226, "#d63b30"), (26, -250, "#2f5fb3"), (-58, -160, "#2f5fb3"), (8, -176, "#d63b30"), (60, -150, "#f2c12e"), (-84, -100, "#f2c12e"), (-20, -108, "#8e44ad"), (44, -96, "#d63b30"), (90, -90, "#2f5fb3")];
                 foreach (var (bx, by, color) in baubles)
                     decorations.Add(new EllipseNode(bx, by, 13, 13) { Fill = new RadialGradientPaint(new(bx - 4, by - 4), 16, C(color).Lighten(0.4), C(color)), Stroke = Ink(C(color)), StrokeWidth = 2 });
-                decorations.Add(Star(0, -338, 5, 34, 15) with { Fill = C("#ffd84a"), Stroke = C("#a87d00"), StrokeWidth = 3 });
+                decorations.Add(Scenery.Star(0, -338, 5, 34, 15) with { Fill = C("#ffd84a"), Stroke = C("#a87d00"), StrokeWidth = 3 });
             });
             Offer(DifferenceKind.Remove, "the big tree has lost its decorations", new RemoveEdit("big-tree-decorations"));
             Offer(DifferenceKind.Remove, "the big decorated tree is gone", new RemoveEdit("big-tree"), new RemoveEdit("big-tree-decorations"));
@@ -901,7 +874,7 @@ public sealed class WinterVillageTheme : ILevelTheme
         {
             if (FindSpot(160, 1440, 900, 1000, 110, 110) is { } bench)
             {
-                float s = Depth(bench.Y) * 1.1f;
+                float s = Square.ScaleAt(bench.Y) * 1.1f;
                 Later("middle", bench.Y, "bench", layer =>
                 {
                     var g = layer.Group("bench");
@@ -930,7 +903,7 @@ public sealed class WinterVillageTheme : ILevelTheme
             float boxX = home.X + side * (150 * home.Scale + 60);
             if (FindSpot(boxX - 10, boxX + 10, home.Y + 20, home.Y + 40, 62, 210) is { } box)
             {
-                float s = Depth(box.Y) * 1.4f;
+                float s = Square.ScaleAt(box.Y) * 1.4f;
                 var red = C("#c0392b");
                 Later("middle", box.Y, "letterbox", layer =>
                 {
@@ -1038,7 +1011,7 @@ public sealed class WinterVillageTheme : ILevelTheme
                 string id = _scene.NewId("child");
                 var coat = _r.Pick(CoatColors);
                 bool left = _r.Chance(0.5);
-                OfferIn("foreground", spot.Y, DifferenceKind.Add, "another child has come out to play", Detached(id, g => Child(g, id, spot.X, spot.Y, Depth(spot.Y) * 1.08f, left, coat, 1)));
+                OfferIn("foreground", spot.Y, DifferenceKind.Add, "another child has come out to play", Detached(id, g => Child(g, id, spot.X, spot.Y, Square.ScaleAt(spot.Y) * 1.08f, left, coat, 1)));
             }
 
             if (_sky.Light == Daylight.Night && FindSpot(380, 1220, 210, 400, 200, 100, false) is { } meteor)
@@ -1047,7 +1020,7 @@ public sealed class WinterVillageTheme : ILevelTheme
                 var node = new GroupNode(
                 [
                     new PolygonNode([new(-150, -40), new(0, -6), new(0, 6)]) { Fill = new LinearGradientPaint(new(-150, -40), new(0, 0), C("#fff8d6").WithAlpha(0), C("#fff8d6")) },
-                    Star(0, 0, 5, 22, 10) with { Fill = C("#fff8d6"), Stroke = C("#f2d46b"), StrokeWidth = 3 },
+                    Scenery.Star(0, 0, 5, 22, 10) with { Fill = C("#fff8d6"), Stroke = C("#f2d46b"), StrokeWidth = 3 },
                 ])
                 { Id = "shooting-star", Transform = Place(meteor.X + 120, meteor.Y - 40, 2f) };
                 Offer(DifferenceKind.Add, "a shooting star crosses the sky", new AddEdit(node) { Parent = "background", Before = "moon" });

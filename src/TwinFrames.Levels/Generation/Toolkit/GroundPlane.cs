@@ -4,7 +4,7 @@ namespace TwinFrames.Levels.Generation.Toolkit;
 /// The ground between the far line and the bottom of the picture: a thing standing lower down is nearer, so it is
 /// drawn larger and later (see <see cref="DepthRow"/>).
 /// </summary>
-public sealed class GroundPlane(float far, float near, float farScale, float nearScale)
+public sealed class GroundPlane(float far, float near, float farScale = 1, float nearScale = 1)
 {
     public float Far { get; } = far;
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TwinFrames.Levels.Scenes;
 using static TwinFrames.Levels.Generation.Toolkit.Paints;
 
@@ -90,5 +91,41 @@ public static class Scenery
                 p.MoveTo(x + lines[i].Item1, y + lines[i].Item2).LineTo(x + lines[i].Item3, y + lines[i].Item4);
         }
         return new PathNode(p.ToString()) { Id = id, Stroke = color, StrokeWidth = 9 };
+    }
+
+    /// <summary>A star with <paramref name="points"/> tips, pointing up.</summary>
+    public static PolygonNode Star(float cx, float cy, int points, float outer, float inner)
+    {
+        var corners = new List<Vector2>();
+        for (int i = 0; i < points * 2; i++)
+        {
+            float a = -MathF.PI / 2 + i * MathF.PI / points;
+            float r = i % 2 == 0 ? outer : inner;
+            corners.Add(new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r));
+        }
+        return new PolygonNode(corners);
+    }
+
+    /// <summary>A starfish as group <paramref name="id"/> lying at (x, y), turned by <paramref name="turn"/> radians, its body id-body, about 150 across.</summary>
+    public static void Starfish(GroupBuilder layer, string id, float x, float y, SceneColor color, float turn)
+    {
+        var star = layer.Group(id);
+        star.Transform = Matrix3x2.CreateRotation(turn) * Matrix3x2.CreateScale(1f, 0.8f) * Matrix3x2.CreateTranslation(x, y);
+        var points = new List<Vector2>();
+        for (int k = 0; k < 10; k++)
+        {
+            float a = -MathF.PI / 2 + k * MathF.PI / 5;
+            float rr = k % 2 == 0 ? 74 : 32;
+            points.Add(new Vector2(MathF.Cos(a) * rr, MathF.Sin(a) * rr));
+        }
+        star.Add(new PolygonNode(points) { Id = id + "-body", Fill = color, Stroke = Ink(color), StrokeWidth = 4 });
+        var dots = new PathData();
+        for (int k = 0; k < 5; k++)
+        {
+            float a = -MathF.PI / 2 + k * MathF.PI * 2 / 5;
+            for (int d = 1; d < 4; d++)
+                dots.MoveTo(MathF.Cos(a) * d * 16, MathF.Sin(a) * d * 16).LineTo(MathF.Cos(a) * d * 16 + 0.5f, MathF.Sin(a) * d * 16);
+        }
+        star.Add(new PathNode(dots.ToString()) { Stroke = color.Lighten(0.45), StrokeWidth = 7 });
     }
 }

@@ -79,4 +79,73 @@ public abstract class ThemePainter(ThemeRandom random)
         }
         return null;
     }
+
+    /// <summary>
+    /// A free place for an object standing at (x, y) with this half width and height at scale 1, drawn at the scale
+    /// <paramref name="scaleAt"/> gives for its foot, its whole box inside the picture's margins and clear of
+    /// <paramref name="taken"/> (and of whatever <paramref name="clear"/> refuses); its box is then taken.
+    /// </summary>
+    protected (float X, float Y)? DepthSpot(List<DesignRect> taken, Func<float, float>? scaleAt, float minX, float maxX, float minY, float maxY, float halfWidth, float height, Func<DesignRect, float, float, bool>? clear = null)
+    {
+        for (int attempt = 0; attempt < 50; attempt++)
+        {
+            float x = _r.Range(minX, maxX), y = _r.Range(minY, maxY);
+            float s = scaleAt is null ? 1 : scaleAt(y);
+            var box = new DesignRect(x - halfWidth * s, y - height * s, x + halfWidth * s, y);
+            if (box.Left < ThemeMargins.Margin || box.Right > DesignSpace.Width - ThemeMargins.Margin || box.Top < ThemeMargins.Margin)
+                continue;
+            if (clear is not null && !clear(box, y, s))
+                continue;
+            if (taken.All(t => !t.Intersects(box)))
+            {
+                taken.Add(box.Inflate(6));
+                return (x, y);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A free place for an object standing on a ground that comes towards the viewer, drawn at
+    /// <paramref name="scale"/> plus <paramref name="grow"/> times its foot's nearness: its box must be clear of
+    /// <paramref name="taken"/>, which then holds the top <paramref name="keep"/> of it (things planned later may stand
+    /// in front of the rest), and the strip its foot stands on goes into <paramref name="feet"/> for things in front to keep clear of.
+    /// </summary>
+    protected (float X, float Y, float Scale)? GroundSpot(List<DesignRect> taken, List<DesignRect> feet, GroundPlane ground, float minX, float maxX, float minY, float maxY, float halfWidth, float height, float scale, float grow, float keep = 1)
+    {
+        for (int attempt = 0; attempt < 60; attempt++)
+        {
+            float y = _r.Range(minY, maxY), x = _r.Range(minX, maxX);
+            float s = scale + grow * ground.Nearness(y);
+            var box = new DesignRect(x - halfWidth * s, y - height * s, x + halfWidth * s, y);
+            if (taken.All(t => !t.Intersects(box)))
+            {
+                taken.Add((keep == 1 ? box : new DesignRect(box.Left, box.Top, box.Right, box.Top + box.Height * keep)).Inflate(8));
+                feet.Add(new DesignRect(box.Left, y - Math.Max(40, height * s * 0.4f), box.Right, y + 6));
+                return (x, y, s);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// How far to move something standing in <paramref name="box"/> sideways so that it lands in a free place inside
+    /// the picture, at least <paramref name="distance"/> away; the new place is taken. Null when there is none.
+    /// </summary>
+    protected Vector2? FreeShift(List<DesignRect> taken, DesignRect box, float distance, float dy = 0)
+    {
+        float first = _r.Chance(0.5) ? 1 : -1;
+        foreach (float dir in new[] { first, -first })
+        {
+            for (float d = distance; d <= distance * 2; d += distance * 0.25f)
+            {
+                var moved = new DesignRect(box.Left + dir * d, box.Top + dy, box.Right + dir * d, box.Bottom + dy);
+                if (moved.Left < ThemeMargins.Margin || moved.Right > DesignSpace.Width - ThemeMargins.Margin || taken.Any(t => t.Intersects(moved) && !t.Intersects(box)))
+                    continue;
+                taken.Add(moved.Inflate(10));
+                return new Vector2(dir * d, dy);
+            }
+        }
+        return null;
+    }
 }
