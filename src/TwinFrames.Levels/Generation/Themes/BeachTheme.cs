@@ -121,22 +121,6 @@ public sealed class BeachTheme : ILevelTheme
         private (float X, float Y, float Scale)? SandSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height, float scale, float grow) =>
             GroundSpot(_sand, _ground, _beach, minX, maxX, minY, maxY, halfWidth, height, scale, grow);
 
-        /// <summary>Whether the object whose box is taken[own] has free room <paramref name="dx"/> along; the room is then kept for it.</summary>
-        private static bool RoomToMove(List<DesignRect> taken, int own, float dx, List<DesignRect>? alsoKeep = null)
-        {
-            var box = taken[own];
-            var moved = new DesignRect(box.Left + dx, box.Top, box.Right + dx, box.Bottom);
-            if (moved.Left < 50 || moved.Right > DesignSpace.Width - 50)
-                return false;
-            for (int i = 0; i < taken.Count; i++)
-            {
-                if (i != own && taken[i].Intersects(moved))
-                    return false;
-            }
-            taken.Add(moved);
-            alsoKeep?.Add(moved);
-            return true;
-        }
 
         /// <summary>A free place in front, clear of the feet of the beach's objects.</summary>
         private (float X, float Y)? FrontSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height) => FindSpot(_ground, minX, maxX, minY, maxY, halfWidth, height);
@@ -1184,7 +1168,7 @@ public sealed class BeachTheme : ILevelTheme
             if (_r.Chance(0.7) && FrontSpot(180, 1420, 1110, 1150, 75, 80) is { } crab)
             {
                 bool left = _r.Chance(0.5);
-                Front(crab.Y, l => Crab(l, "crab", crab.X, crab.Y, left));
+                Front(crab.Y, l => Scenery.Crab(l, "crab", crab.X, crab.Y, left, Tint(C("#e4572e")), Tint(C("#fdfefe")), eyeStalks: true));
                 if (_r.Chance(0.5) && RoomToMove(_ground, _ground.Count - 1, crab.X > 800 ? -170 : 170))
                     Offer(DifferenceKind.Move, "the crab has scuttled off", new MoveEdit("crab", new Vector2(crab.X > 800 ? -170 : 170, 0)));
                 else
@@ -1286,30 +1270,6 @@ public sealed class BeachTheme : ILevelTheme
             bucket.Add(new PathNode(new PathData().MoveTo(-38, -72).QuadTo(0, -130, 38, -72).ToString()) { Stroke = Tint(C("#7f8c8d")), StrokeWidth = 3 });
         }
 
-        private void Crab(GroupBuilder layer, string id, float x, float y, bool mirrored)
-        {
-            var crab = layer.Group(id);
-            crab.Transform = Place(x, y, 1.25f, mirrored);
-            var red = Tint(C("#e4572e"));
-            var ink = Ink(red);
-            var legs = new PathData();
-            foreach (float s in new[] { -1f, 1f })
-            {
-                for (int i = 0; i < 3; i++)
-                    legs.MoveTo(s * 20, -10 - i * 6).QuadTo(s * 44, -24 - i * 6, s * 52, 0 - i * 4);
-            }
-            crab.Add(new PathNode(legs.ToString()) { Stroke = red.Darken(0.2), StrokeWidth = 5 });
-            crab.Add(new EllipseNode(0, -22, 36, 22) { Fill = new RadialGradientPaint(new(-8, -32), 40, red.Lighten(0.25), red), Stroke = ink, StrokeWidth = 3 });
-            foreach (float s in new[] { -1f, 1f })
-            {
-                crab.Add(new PathNode(new PathData().MoveTo(s * 24, -34).QuadTo(s * 40, -56, s * 46, -60).ToString()) { Stroke = red.Darken(0.1), StrokeWidth = 6 });
-                crab.Add(new PathNode(new PathData().MoveTo(s * 40, -60).QuadTo(s * 46, -86, s * 62, -74).LineTo(s * 52, -66).LineTo(s * 64, -60).QuadTo(s * 56, -48, s * 40, -60).Close().ToString())
-                { Fill = red, Stroke = ink, StrokeWidth = 3 });
-                crab.Add(new PathNode(new PathData().MoveTo(s * 8, -40).LineTo(s * 10, -54).ToString()) { Stroke = ink, StrokeWidth = 3 });
-                crab.Add(new EllipseNode(s * 10, -58, 6, 6) { Fill = Tint(C("#fdfefe")), Stroke = ink, StrokeWidth = 2 });
-                crab.Add(new EllipseNode(s * 11, -58, 2.5f, 2.5f) { Fill = ink });
-            }
-        }
 
 
         private static void Shell(GroupBuilder layer, string id, float x, float y, float scale, SceneColor color)

@@ -745,21 +745,15 @@ public sealed class CountrysideTheme : ILevelTheme
 
             if (FindSpot(200, 1400, 840, 990, 70, 90) is { } sheepSpot)
             {
-                var builder = new SceneBuilder(default);
                 string id = _scene.NewId("sheep");
-                _scene.Reserve(id);
-                Sheep(builder.Layer("_"), id, sheepSpot.X, sheepSpot.Y, _r.Chance(0.5), 1f);
-                var sheep = ((GroupNode)builder.Build().Nodes[0]).Children[0];
+                var sheep = Detached(l => Sheep(l, id, sheepSpot.X, sheepSpot.Y, _r.Chance(0.5), 1f));
                 Offer(DifferenceKind.Add, "another sheep has come", new AddEdit(sheep) { Parent = "middle" });
             }
 
             if (FindSpot(200, 1400, 150, 330, 110, 70) is { } cloudSpot)
             {
-                var builder = new SceneBuilder(default);
                 string id = _scene.NewId("cloud");
-                _scene.Reserve(id);
-                Cloud(builder.Layer("_"), id, cloudSpot.X, cloudSpot.Y - 20, 1f);
-                var cloud = ((GroupNode)builder.Build().Nodes[0]).Children[0];
+                var cloud = Detached(l => Cloud(l, id, cloudSpot.X, cloudSpot.Y - 20, 1f));
                 Offer(DifferenceKind.Add, "one more cloud", new AddEdit(cloud) { Parent = "background", Before = "birds" });
             }
         }

@@ -1237,10 +1237,7 @@ public sealed class ForestTheme : ILevelTheme
             if (FindSpot(300, 1300, 180, 380, 120, 100, false) is { } birdSpot)
             {
                 _scene.Reserve("lone-bird");
-                var builder = new SceneBuilder(default);
-                var g = builder.Layer("_");
-                FlyingBird(g, 0, 0, 3.2f, _r.Chance(0.5));
-                var bird = new GroupNode([((GroupNode)builder.Build().Nodes[0]).Children[0]]) { Id = "lone-bird", Transform = Place(birdSpot.X, birdSpot.Y - 40) };
+                var bird = new GroupNode([Detached(l => FlyingBird(l, 0, 0, 3.2f, _r.Chance(0.5)))]) { Id = "lone-bird", Transform = Place(birdSpot.X, birdSpot.Y - 40) };
                 Offer(DifferenceKind.Add, "a bird flies over the trees", new AddEdit(bird) { Parent = "background" });
             }
         }

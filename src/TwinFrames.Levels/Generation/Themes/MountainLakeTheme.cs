@@ -180,8 +180,7 @@ public sealed class MountainLakeTheme : ILevelTheme
             float hand = x + end - dir * 30 + dir * 30 * 0.75f;
             layer.Add(new PathNode(new PathData().MoveTo(hand, y - 95).LineTo(hand + dir * 120, y - 170).LineTo(hand + dir * 130, y + 30).ToString()) { Id = "fishing-rod", Stroke = C("#3e2723"), StrokeWidth = 3 });
             Offer(DifferenceKind.Detail, "the angler has no fishing rod", new RemoveEdit("fishing-rod"));
-            foreach (var c in FigureKit.Changes(_scene, _r, "angler", "the angler", angler, Clothes, c => c))
-                Offer(c.Kind, c.Description, [.. c.Edits]);
+            Offer(FigureKit.Changes(_scene, _r, "angler", "the angler", angler, Clothes, c => c));
         }
 
         private void Boat(GroupBuilder layer, bool houseLeft)
@@ -327,8 +326,7 @@ public sealed class MountainLakeTheme : ILevelTheme
                 bool left = _r.Chance(0.5);
                 _shore.Add(spot.Y, l => FigureKit.Draw(l, id, spot.X, spot.Y, s, left, who, c => c), id);
                 string name = who.Age switch { FigureAge.Child => "a child", FigureAge.Elder => "an old walker", _ => "a walker" };
-                foreach (var c in FigureKit.Changes(_scene, _r, id, name, who, Clothes, c => c))
-                    Offer(c.Kind, c.Description, [.. c.Edits]);
+                Offer(FigureKit.Changes(_scene, _r, id, name, who, Clothes, c => c));
             }
         }
     }

@@ -121,21 +121,6 @@ public sealed class UnderwaterTheme : ILevelTheme
         private (float X, float Y, float Scale)? FloorSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height, float scale, float grow, float keep = 1) =>
             GroundSpot(_floor, _ground, _seabed, minX, maxX, minY, maxY, halfWidth, height, scale, grow, keep);
 
-        /// <summary>Whether the object whose box is taken[own] has free room <paramref name="dx"/> along; the room is then kept for it.</summary>
-        private static bool RoomToMove(List<DesignRect> taken, int own, float dx)
-        {
-            var box = taken[own];
-            var moved = new DesignRect(box.Left + dx, box.Top, box.Right + dx, box.Bottom);
-            if (moved.Left < 50 || moved.Right > DesignSpace.Width - 50)
-                return false;
-            for (int i = 0; i < taken.Count; i++)
-            {
-                if (i != own && taken[i].Intersects(moved))
-                    return false;
-            }
-            taken.Add(moved);
-            return true;
-        }
 
         private SceneColor Contrasting(SceneColor from, IReadOnlyList<SceneColor> choices) => Paints.Contrasting(_r, from, choices.Select(Tint).ToArray(), 24);
 
@@ -897,7 +882,7 @@ public sealed class UnderwaterTheme : ILevelTheme
             if (_r.Chance(0.6) && FindSpot(_ground, 180, 1420, 1110, 1150, 80, 80) is { } crab)
             {
                 bool left = _r.Chance(0.5);
-                Front(crab.Y, l => Crab(l, "crab", crab.X, crab.Y, left));
+                Front(crab.Y, l => Scenery.Crab(l, "crab", crab.X, crab.Y, left, Tint(C("#e4572e")), C("#fdfefe"), eyeStalks: false));
                 if (RoomToMove(_ground, _ground.Count - 1, crab.X > 800 ? -170 : 170))
                     Offer(DifferenceKind.Move, "the crab has scuttled off", new MoveEdit("crab", new Vector2(crab.X > 800 ? -170 : 170, 0)));
                 else
@@ -966,29 +951,6 @@ public sealed class UnderwaterTheme : ILevelTheme
             { Fill = new RadialGradientPaint(new(-10, -40), 50, color.Lighten(0.35), color), Stroke = Ink(color), StrokeWidth = 3 });
         }
 
-        private void Crab(GroupBuilder layer, string id, float x, float y, bool mirrored)
-        {
-            var crab = layer.Group(id);
-            crab.Transform = Place(x, y, 1.25f, mirrored);
-            var red = Tint(C("#e4572e"));
-            var ink = Ink(red);
-            var legs = new PathData();
-            foreach (float s in new[] { -1f, 1f })
-            {
-                for (int i = 0; i < 3; i++)
-                    legs.MoveTo(s * 20, -10 - i * 6).QuadTo(s * 44, -24 - i * 6, s * 52, 0 - i * 4);
-            }
-            crab.Add(new PathNode(legs.ToString()) { Stroke = red.Darken(0.2), StrokeWidth = 5 });
-            crab.Add(new EllipseNode(0, -22, 36, 22) { Fill = new RadialGradientPaint(new(-8, -32), 40, red.Lighten(0.25), red), Stroke = ink, StrokeWidth = 3 });
-            foreach (float s in new[] { -1f, 1f })
-            {
-                crab.Add(new PathNode(new PathData().MoveTo(s * 24, -34).QuadTo(s * 40, -56, s * 46, -60).ToString()) { Stroke = red.Darken(0.1), StrokeWidth = 6 });
-                crab.Add(new PathNode(new PathData().MoveTo(s * 40, -60).QuadTo(s * 46, -86, s * 62, -74).LineTo(s * 52, -66).LineTo(s * 64, -60).QuadTo(s * 56, -48, s * 40, -60).Close().ToString())
-                { Fill = red, Stroke = ink, StrokeWidth = 3 });
-                crab.Add(new EllipseNode(s * 10, -58, 6, 6) { Fill = C("#fdfefe"), Stroke = ink, StrokeWidth = 2 });
-                crab.Add(new EllipseNode(s * 11, -58, 2.5f, 2.5f) { Fill = ink });
-            }
-        }
 
         private static void Bubbles(GroupBuilder layer, string id, float x, float y)
         {
@@ -1044,10 +1006,7 @@ public sealed class UnderwaterTheme : ILevelTheme
             if (FindSpot(_water, 150, 1450, 420, _floorY, 45, 260) is { } bubbles)
             {
                 string id = _scene.NewId("bubbles");
-                _scene.Reserve(id);
-                var builder = new SceneBuilder(default);
-                Bubbles(builder.Layer("scratch"), id, bubbles.X, bubbles.Y);
-                var node = ((GroupNode)builder.Build().Nodes[0]).Children[0];
+                var node = Detached(l => Bubbles(l, id, bubbles.X, bubbles.Y));
                 Offer(DifferenceKind.Add, "bubbles rise from the sand", new AddEdit(node) { Parent = "foreground" });
             }
         }

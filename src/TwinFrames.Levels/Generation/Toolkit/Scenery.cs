@@ -128,4 +128,30 @@ public static class Scenery
         }
         star.Add(new PathNode(dots.ToString()) { Stroke = color.Lighten(0.45), StrokeWidth = 7 });
     }
+
+    /// <summary>A crab as group <paramref name="id"/> standing at (x, y), claws raised, about 160 x 110; eyes on stalks when <paramref name="eyeStalks"/>.</summary>
+    public static void Crab(GroupBuilder layer, string id, float x, float y, bool mirrored, SceneColor shell, SceneColor eyes, bool eyeStalks)
+    {
+        var crab = layer.Group(id);
+        crab.Transform = Place(x, y, 1.25f, mirrored);
+        var ink = Ink(shell);
+        var legs = new PathData();
+        foreach (float s in new[] { -1f, 1f })
+        {
+            for (int i = 0; i < 3; i++)
+                legs.MoveTo(s * 20, -10 - i * 6).QuadTo(s * 44, -24 - i * 6, s * 52, 0 - i * 4);
+        }
+        crab.Add(new PathNode(legs.ToString()) { Stroke = shell.Darken(0.2), StrokeWidth = 5 });
+        crab.Add(new EllipseNode(0, -22, 36, 22) { Fill = new RadialGradientPaint(new(-8, -32), 40, shell.Lighten(0.25), shell), Stroke = ink, StrokeWidth = 3 });
+        foreach (float s in new[] { -1f, 1f })
+        {
+            crab.Add(new PathNode(new PathData().MoveTo(s * 24, -34).QuadTo(s * 40, -56, s * 46, -60).ToString()) { Stroke = shell.Darken(0.1), StrokeWidth = 6 });
+            crab.Add(new PathNode(new PathData().MoveTo(s * 40, -60).QuadTo(s * 46, -86, s * 62, -74).LineTo(s * 52, -66).LineTo(s * 64, -60).QuadTo(s * 56, -48, s * 40, -60).Close().ToString())
+            { Fill = shell, Stroke = ink, StrokeWidth = 3 });
+            if (eyeStalks)
+                crab.Add(new PathNode(new PathData().MoveTo(s * 8, -40).LineTo(s * 10, -54).ToString()) { Stroke = ink, StrokeWidth = 3 });
+            crab.Add(new EllipseNode(s * 10, -58, 6, 6) { Fill = eyes, Stroke = ink, StrokeWidth = 2 });
+            crab.Add(new EllipseNode(s * 11, -58, 2.5f, 2.5f) { Fill = ink });
+        }
+    }
 }

@@ -148,4 +148,28 @@ public abstract class ThemePainter(ThemeRandom random)
         }
         return null;
     }
+
+    /// <summary>Whether the object whose box is taken[own] has free room <paramref name="dx"/> along; the room is then kept for it (in <paramref name="alsoKeep"/> too).</summary>
+    protected static bool RoomToMove(List<DesignRect> taken, int own, float dx, List<DesignRect>? alsoKeep = null)
+    {
+        var box = taken[own];
+        var moved = new DesignRect(box.Left + dx, box.Top, box.Right + dx, box.Bottom);
+        if (moved.Left < 50 || moved.Right > DesignSpace.Width - 50)
+            return false;
+        for (int i = 0; i < taken.Count; i++)
+        {
+            if (i != own && taken[i].Intersects(moved))
+                return false;
+        }
+        taken.Add(moved);
+        alsoKeep?.Add(moved);
+        return true;
+    }
+
+    /// <summary>Offers every one of <paramref name="candidates"/> (a person's changes from the figure kit, additions slotted in by depth).</summary>
+    protected void Offer(IEnumerable<DifferenceCandidate> candidates)
+    {
+        foreach (var c in candidates)
+            Offer(c.Kind, c.Description, [.. c.Edits]);
+    }
 }
