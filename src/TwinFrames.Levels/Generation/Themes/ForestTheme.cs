@@ -51,7 +51,6 @@ public sealed class ForestTheme : ILevelTheme
 
         private readonly List<DesignRect> _taken = [];
         private readonly DepthRow _middle = new();
-        private readonly List<(float Depth, DifferenceKind Kind, string Description, SceneNode Node)> _middleAdditions = [];
         private Palette _p = null!;
         private Vector2 _sun;
         private float _streamTopX, _streamBend, _streamBottomX;
@@ -86,7 +85,7 @@ public sealed class ForestTheme : ILevelTheme
             SunRays(light);
             _foreground(foreground);
             OfferAdditions();
-            OfferMiddleAdditions();
+            Offer(_middle.Additions("middle"));
             return new ThemeScene(_scene.Build(), _candidates);
         }
 
@@ -96,17 +95,6 @@ public sealed class ForestTheme : ILevelTheme
         private void Later(float depth, string id, Action<GroupBuilder> draw) => _middle.Add(depth, draw, id);
 
         /// <summary>Offers an object that comes into the middle, slotted in by depth so that nearer things still cover it.</summary>
-        private void OfferInMiddle(float depth, DifferenceKind kind, string description, SceneNode node) =>
-            _middleAdditions.Add((depth, kind, description, node));
-
-        private void OfferMiddleAdditions()
-        {
-            foreach (var (depth, kind, description, node) in _middleAdditions)
-            {
-                var next = _middle.FirstIdInFront(depth);
-                Offer(kind, description, new AddEdit(node) { Parent = "middle", Before = next });
-            }
-        }
 
         /// <summary>The clearing's ground from the horizon down: a thing standing on it is drawn small far away, large in front.</summary>
         private static readonly GroundPlane Clearing = new(Horizon, 1200, 0.5f, 1.25f);
@@ -499,7 +487,7 @@ public sealed class ForestTheme : ILevelTheme
             else
             {
                 _scene.Reserve(smokeId);
-                OfferInMiddle(y + 0.01f, DifferenceKind.Add, "smoke rises from the chimney", puffs);
+                _middle.Offer(y + 0.01f, DifferenceKind.Add, "smoke rises from the chimney", puffs);
             }
 
             _scene.Reserve("cabin-flowerbox");
@@ -539,7 +527,7 @@ public sealed class ForestTheme : ILevelTheme
                 if (which != 1)
                     Later(deer.Y, "deer", layer => Deer(layer, deer.X, deer.Y, Clearing.ScaleAt(deer.Y) * 0.95f, left));
                 else
-                    OfferInMiddle(deer.Y, DifferenceKind.Add, "a deer has come out of the trees", Detached("deer", g => Deer(g, deer.X, deer.Y, Clearing.ScaleAt(deer.Y) * 0.95f, left)));
+                    _middle.Offer(deer.Y, DifferenceKind.Add, "a deer has come out of the trees", Detached("deer", g => Deer(g, deer.X, deer.Y, Clearing.ScaleAt(deer.Y) * 0.95f, left)));
             }
             if (FindSpot(160, 1440, 880, 1020, 200, 160) is { } fox)
             {
@@ -547,7 +535,7 @@ public sealed class ForestTheme : ILevelTheme
                 if (which != 0)
                     Later(fox.Y, "fox", layer => Fox(layer, fox.X, fox.Y, Clearing.ScaleAt(fox.Y) * 1.2f, left));
                 else
-                    OfferInMiddle(fox.Y, DifferenceKind.Add, "a fox has come by", Detached("fox", g => Fox(g, fox.X, fox.Y, Clearing.ScaleAt(fox.Y) * 1.2f, left)));
+                    _middle.Offer(fox.Y, DifferenceKind.Add, "a fox has come by", Detached("fox", g => Fox(g, fox.X, fox.Y, Clearing.ScaleAt(fox.Y) * 1.2f, left)));
             }
         }
 
@@ -1213,7 +1201,7 @@ public sealed class ForestTheme : ILevelTheme
             {
                 string id = _scene.NewId("mushrooms");
                 var node = Detached(id, layer => Mushrooms(layer, id, spot.X, spot.Y, Clearing.ScaleAt(spot.Y) * 1.5f, true));
-                OfferInMiddle(spot.Y, DifferenceKind.Add, "more mushrooms have grown", node);
+                _middle.Offer(spot.Y, DifferenceKind.Add, "more mushrooms have grown", node);
             }
 
             if (FindSpot(240, 1360, 360, 600, 60, 80, false) is { } butterfly)

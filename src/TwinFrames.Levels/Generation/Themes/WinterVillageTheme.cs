@@ -60,7 +60,6 @@ public sealed class WinterVillageTheme : ILevelTheme
             ["middle"] = new(),
             ["foreground"] = new(),
         };
-        private readonly List<(string Layer, float Depth, DifferenceKind Kind, string Description, SceneNode Node)> _additions = [];
         private Sky _sky = null!;
         private Vector2 _orb;
 
@@ -94,11 +93,8 @@ public sealed class WinterVillageTheme : ILevelTheme
             Draw("foreground", foreground);
             Snowfall(snowfall);
             OfferAdditions();
-            foreach (var (layer, depth, kind, description, node) in _additions)
-            {
-                var next = _items[layer].FirstIdInFront(depth);
-                Offer(kind, description, new AddEdit(node) { Parent = layer, Before = next });
-            }
+            foreach (string layer in new[] { "middle", "foreground" })
+                Offer(_items[layer].Additions(layer));
             return new ThemeScene(_scene.Build(), _candidates);
         }
 
@@ -111,9 +107,6 @@ public sealed class WinterVillageTheme : ILevelTheme
         private void Later(string layer, float depth, string id, Action<GroupBuilder> draw) =>
             _items[layer].Add(depth, draw, id);
 
-        /// <summary>Offers an object that comes into a layer, slotted in by depth so that nearer things still cover it.</summary>
-        private void OfferIn(string layer, float depth, DifferenceKind kind, string description, SceneNode node) =>
-            _additions.Add((layer, depth, kind, description, node));
 
         /// <summary>The village's snow from the horizon down: a thing standing on it is drawn small far away, large in front.</summary>
         private static readonly GroundPlane Square = new(Horizon, 1200, 0.55f, 1.25f);
@@ -1003,7 +996,7 @@ public sealed class WinterVillageTheme : ILevelTheme
             if (FindSpot(220, 1380, 1110, 1145, 130, 380, false) is { } second && !_candidates.Any(c => c.Description == "the snowman is gone"))
             {
                 bool left = second.X > 800;
-                OfferIn("foreground", second.Y, DifferenceKind.Add, "a snowman has been built", Detached("snowman", g => Snowman(g, second.X, second.Y, 0.85f, left)));
+                _items["foreground"].Offer(second.Y, DifferenceKind.Add, "a snowman has been built", Detached("snowman", g => Snowman(g, second.X, second.Y, 0.85f, left)));
             }
 
             if (FindSpot(200, 1400, 1020, 1110, 92, 262) is { } spot)
@@ -1011,7 +1004,7 @@ public sealed class WinterVillageTheme : ILevelTheme
                 string id = _scene.NewId("child");
                 var coat = _r.Pick(CoatColors);
                 bool left = _r.Chance(0.5);
-                OfferIn("foreground", spot.Y, DifferenceKind.Add, "another child has come out to play", Detached(id, g => Child(g, id, spot.X, spot.Y, Square.ScaleAt(spot.Y) * 1.08f, left, coat, 1)));
+                _items["foreground"].Offer(spot.Y, DifferenceKind.Add, "another child has come out to play", Detached(id, g => Child(g, id, spot.X, spot.Y, Square.ScaleAt(spot.Y) * 1.08f, left, coat, 1)));
             }
 
             if (_sky.Light == Daylight.Night && FindSpot(380, 1220, 210, 400, 200, 100, false) is { } meteor)
@@ -1047,7 +1040,7 @@ public sealed class WinterVillageTheme : ILevelTheme
                     new RectNode(44, -84, 36, 10) { CornerRadius = 4, Fill = C("#d63b30") },
                 ])
                 { Id = "dog", Transform = Place(dog.X, dog.Y, 1.05f, dog.X > 800) };
-                OfferIn("foreground", dog.Y, DifferenceKind.Add, "a dog runs in the snow", node);
+                _items["foreground"].Offer(dog.Y, DifferenceKind.Add, "a dog runs in the snow", node);
             }
         }
     }

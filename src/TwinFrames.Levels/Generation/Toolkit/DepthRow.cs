@@ -9,6 +9,7 @@ namespace TwinFrames.Levels.Generation.Toolkit;
 public sealed class DepthRow
 {
     private readonly List<(float Depth, int Order, string? Id, Action<GroupBuilder> Draw)> _items = [];
+    private readonly List<(float Depth, DifferenceKind Kind, string Description, SceneNode Node)> _additions = [];
 
     public int Count => _items.Count;
 
@@ -20,6 +21,16 @@ public sealed class DepthRow
         foreach (var item in InOrder())
             item.Draw(layer);
     }
+
+    /// <summary>Plans a thing that only the second picture has, its foot at <paramref name="depth"/>; see <see cref="Additions"/>.</summary>
+    public void Offer(float depth, DifferenceKind kind, string description, SceneNode node) => _additions.Add((depth, kind, description, node));
+
+    /// <summary>
+    /// The planned additions as differences, in the order they were planned, once the row is complete: each goes into
+    /// <paramref name="layer"/> just behind the first thing that stands in front of it, so nearer things still cover it.
+    /// </summary>
+    public IEnumerable<DifferenceCandidate> Additions(string layer) =>
+        _additions.Select(a => new DifferenceCandidate(a.Kind, a.Description, new AddEdit(a.Node) { Parent = layer, Before = FirstIdInFront(a.Depth) }));
 
     /// <summary>The id of the first thing drawn in front of <paramref name="depth"/>, where an added thing must go to stay behind it.</summary>
     public string? FirstIdInFront(float depth) => InOrder().Where(m => m.Depth > depth).Select(m => m.Id).FirstOrDefault();
