@@ -48,8 +48,6 @@ public sealed class BeachTheme : ILevelTheme
         C("#e74c3c"), C("#2e86c1"), C("#f4d03f"), C("#27ae60"), C("#8e44ad"), C("#ec407a"), C("#f39c12"), C("#1abc9c"), C("#fdfefe"), C("#1b2631"),
     ];
 
-    private static readonly SceneColor[] Skins = [C("#f6d7c3"), C("#f1c9a5"), C("#e0ac7e"), C("#c68642"), C("#8d5524")];
-
     private static readonly SceneColor[] Hairs = [C("#2b1d14"), C("#5a3825"), C("#a0522d"), C("#e3c16f"), C("#1b1b1b"), C("#d35400")];
 
     private sealed class Painter(ThemeRandom random) : ThemePainter(random)
@@ -121,7 +119,6 @@ public sealed class BeachTheme : ILevelTheme
         private (float X, float Y, float Scale)? SandSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height, float scale, float grow) =>
             GroundSpot(_sand, _ground, _beach, minX, maxX, minY, maxY, halfWidth, height, scale, grow);
 
-
         /// <summary>A free place in front, clear of the feet of the beach's objects.</summary>
         private (float X, float Y)? FrontSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height) => FindSpot(_ground, minX, maxX, minY, maxY, halfWidth, height);
 
@@ -129,7 +126,6 @@ public sealed class BeachTheme : ILevelTheme
             FreeSpot(taken, minX, maxX, minY, maxY, halfWidth, height) is { } v ? (v.X, v.Y) : null;
 
         private SceneColor Contrasting(SceneColor from, IReadOnlyList<SceneColor> choices) => Paints.Contrasting(_r, from, choices.Select(Tint).ToArray(), 24);
-
 
         // ---- sky ----
 
@@ -176,10 +172,7 @@ public sealed class BeachTheme : ILevelTheme
                 _sea.Add(_sky[^1]);
                 string id = _scene.NewId("cloud");
                 Cloud(layer, id, spot.X, spot.Y - 30 * scale, scale);
-                if (_r.Chance(0.5))
-                    Offer(DifferenceKind.Remove, "a cloud is gone", new RemoveEdit(id));
-                else
-                    Offer(DifferenceKind.Move, "a cloud has drifted", new MoveEdit(id, new Vector2(spot.X > 800 ? -200 : 200, 0)));
+                OfferGoneOrMoved(id, spot.X, 200, "a cloud is gone", "a cloud has drifted");
             }
 
             if (FindSpot(_sky, 220, 1380, 150, _horizon - 120, 150, 70) is { } flock)
@@ -580,7 +573,7 @@ public sealed class BeachTheme : ILevelTheme
         {
             var guard = layer.Group(id);
             guard.Transform = Matrix3x2.CreateScale(1.35f, 1.35f, new Vector2(0, -212));
-            var skin = Tint(_r.Pick(Skins));
+            var skin = Tint(_r.Pick(Palettes.Skins));
             var shirt = Tint(C("#e74c3c"));
             guard.Add(new PathNode(new PathData().MoveTo(-34, -210).QuadTo(0, -236, 34, -210).LineTo(34, -212).Close().ToString()) { Fill = shirt });
             guard.Add(new RectNode(-34, -232, 68, 22) { CornerRadius = 10, Fill = shirt, Stroke = Ink(shirt), StrokeWidth = 2 });
@@ -696,7 +689,7 @@ public sealed class BeachTheme : ILevelTheme
 
         private sealed record Bather(SceneColor Skin, SceneColor Hair, SceneColor Suit, int HairStyle, bool OnePiece, bool Hat);
 
-        private Bather NewBather() => new(Tint(_r.Pick(Skins)), Tint(_r.Pick(Hairs)), Tint(_r.Pick(BrightColors)), _r.Int(0, 3), _r.Chance(0.5), _r.Chance(0.3));
+        private Bather NewBather() => new(Tint(_r.Pick(Palettes.Skins)), Tint(_r.Pick(Hairs)), Tint(_r.Pick(BrightColors)), _r.Int(0, 3), _r.Chance(0.5), _r.Chance(0.3));
 
         /// <summary>A bather in swimwear from the figure kit, built and face told apart by the look's few choices.</summary>
         private static Figure Dressed(Bather who, FigurePose pose, SceneColor? hat, bool glasses)
@@ -1269,8 +1262,6 @@ public sealed class BeachTheme : ILevelTheme
             body.Add(new EllipseNode(0, -76, 40, 10) { Fill = Across(-44, 44, color.Lighten(0.15), color.Darken(0.12)), Stroke = Ink(color), StrokeWidth = 3 });
             bucket.Add(new PathNode(new PathData().MoveTo(-38, -72).QuadTo(0, -130, 38, -72).ToString()) { Stroke = Tint(C("#7f8c8d")), StrokeWidth = 3 });
         }
-
-
 
         private static void Shell(GroupBuilder layer, string id, float x, float y, float scale, SceneColor color)
         {

@@ -102,10 +102,7 @@ public sealed class CountrysideTheme : ILevelTheme
                     continue;
                 string id = _scene.NewId("cloud");
                 Cloud(layer, id, spot.X, spot.Y - 20 * scale, scale);
-                if (_r.Chance(0.5))
-                    Offer(DifferenceKind.Remove, "a cloud is gone", new RemoveEdit(id));
-                else
-                    Offer(DifferenceKind.Move, "a cloud has moved", new MoveEdit(id, new Vector2(spot.X > 800 ? -170 : 170, 0)));
+                OfferGoneOrMoved(id, spot.X, 170, "a cloud is gone", "a cloud has moved");
             }
 
             var birds = layer.Group("birds");

@@ -39,11 +39,6 @@ public sealed class GardenTheme : ILevelTheme
 
     private static readonly SceneColor[] Blooms = [C("#e74c3c"), C("#f7dc6f"), C("#ffffff"), C("#f1948a"), C("#9b59b6"), C("#ff9f43"), C("#5dade2"), C("#c0392b")];
 
-    private static readonly SceneColor[] Strong =
-    [
-        C("#f2d43d"), C("#1f3a93"), C("#f7f5ef"), C("#2e2e2e"), C("#e67e22"), C("#7d3c98"), C("#8ad0f0"), C("#5a3d2b"), C("#ff9fb6"), C("#c0392b"),
-    ];
-
     private sealed class Painter(ThemeRandom random) : ThemePainter(random)
     {
         private const float FenceTop = 548, FenceBottom = 700, LawnTop = 690;
@@ -114,7 +109,6 @@ public sealed class GardenTheme : ILevelTheme
         /// <summary>A free spot on the ground for an object standing at (x, y) with this half width and height, or null.</summary>
         private Vector2? FindSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height, List<DesignRect>? taken = null) =>
             FreeSpot(taken ?? _taken, minX, maxX, minY, maxY, halfWidth, height);
-
 
         /// <summary>The middle of the path at a height of the lawn.</summary>
         private float PathX(float y)
@@ -604,7 +598,7 @@ public sealed class GardenTheme : ILevelTheme
                 bench.Transform = Place(spot.X, spot.Y);
                 Bench(bench, paint);
             });
-            var other = Contrasting(_r, paint, Strong);
+            var other = Contrasting(_r, paint, Palettes.Strong);
             Offer(DifferenceKind.Recolor, "the bench has another colour", new RecolorEdit("bench-wood") { Fill = Vertical(-170, 0, other.Lighten(0.1), other.Darken(0.1)), Stroke = Ink(other) });
             Offer(DifferenceKind.Remove, "the bench is gone", new RemoveEdit("bench"));
             Offer(DifferenceKind.Detail, "the hat on the bench is gone", new RemoveEdit("bench-hat"));
@@ -663,7 +657,7 @@ public sealed class GardenTheme : ILevelTheme
                 shed.Transform = Place(x, y, 1f, !left);
                 Shed(shed, boards, door);
             });
-            var otherDoor = Contrasting(_r, door, Strong);
+            var otherDoor = Contrasting(_r, door, Palettes.Strong);
             Offer(DifferenceKind.Recolor, "the shed door has another colour", new RecolorEdit("shed-door") { Fill = Vertical(-210, 0, otherDoor.Lighten(0.1), otherDoor.Darken(0.1)), Stroke = Ink(otherDoor) });
             Offer(DifferenceKind.Remove, "the flower box under the shed window is gone", new RemoveEdit("shed-flowers"));
             Offer(DifferenceKind.Remove, "the shed is gone", new RemoveEdit("shed"));
@@ -705,7 +699,7 @@ public sealed class GardenTheme : ILevelTheme
                 g.Transform = Place(spot.X, spot.Y, 1f, left);
                 Wheelbarrow(g, paint);
             });
-            var other = Contrasting(_r, paint, Strong);
+            var other = Contrasting(_r, paint, Palettes.Strong);
             Offer(DifferenceKind.Recolor, "the wheelbarrow has another colour", new RecolorEdit("wheelbarrow-tray") { Fill = Vertical(-120, -40, other.Lighten(0.15), other.Darken(0.12)), Stroke = Ink(other) });
             Offer(DifferenceKind.Flip, "the wheelbarrow faces the other way", new FlipEdit("wheelbarrow") { Pivot = spot });
             Offer(DifferenceKind.Remove, "the wheelbarrow is gone", new RemoveEdit("wheelbarrow"));
@@ -801,7 +795,7 @@ public sealed class GardenTheme : ILevelTheme
                     house.Transform = Place(x, y, 1.15f);
                     Birdhouse(house, roof, walls);
                 });
-                var other = Contrasting(_r, roof, Strong);
+                var other = Contrasting(_r, roof, Palettes.Strong);
                 Offer(DifferenceKind.Recolor, "the birdhouse roof has another colour", new RecolorEdit("birdhouse-roof") { Fill = Vertical(-420, -340, other.Lighten(0.15), other.Darken(0.1)), Stroke = Ink(other) });
                 Offer(DifferenceKind.Remove, "the bird has flown from the birdhouse", new RemoveEdit("birdhouse-bird"));
                 Offer(DifferenceKind.Remove, "the birdhouse is gone", new RemoveEdit("birdhouse"));
@@ -992,7 +986,7 @@ public sealed class GardenTheme : ILevelTheme
                 WateringCan(g, metal);
             });
             Offer(DifferenceKind.Flip, "the watering can faces the other way", new FlipEdit("watering-can") { Pivot = spot });
-            var other = Contrasting(_r, metal, Strong);
+            var other = Contrasting(_r, metal, Palettes.Strong);
             Offer(DifferenceKind.Recolor, "the watering can has another colour", new RecolorEdit("watering-can-body") { Fill = Across(-60, 60, other.Lighten(0.2), other.Darken(0.15)), Stroke = Ink(other) });
             if (FreeShift(_taken, new DesignRect(spot.X - 135, spot.Y - 140, spot.X + 135, spot.Y), 180) is { } shift)
                 Offer(DifferenceKind.Move, "the watering can has moved", new MoveEdit("watering-can", shift));

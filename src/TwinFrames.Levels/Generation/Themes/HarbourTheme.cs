@@ -30,11 +30,6 @@ public sealed class HarbourTheme : ILevelTheme
 
     private static readonly SceneColor[] Walls = [C("#a5523a"), C("#d9b46a"), C("#7f9bb0"), C("#b9b1a0"), C("#8a5a3a"), C("#c97a4a")];
 
-    private static readonly SceneColor[] Strong =
-    [
-        C("#f2d43d"), C("#1f3a93"), C("#f7f5ef"), C("#2e2e2e"), C("#e67e22"), C("#7d3c98"), C("#8ad0f0"), C("#5a3d2b"), C("#ff9fb6"), C("#c0392b"),
-    ];
-
     /// <summary>Digits as strokes in a box 1 wide and 2 high, for the numbers on sails, hulls and sheds.</summary>
     private static readonly (float X, float Y)[][][] Digits =
     [
@@ -156,7 +151,6 @@ public sealed class HarbourTheme : ILevelTheme
 
         private Vector2? FindSpot(List<DesignRect> taken, float minX, float maxX, float minY, float maxY, float halfWidth, float height) =>
             FreeSpot(taken, minX, maxX, minY, maxY, halfWidth, height);
-
 
         /// <summary>Broken, wavering bands of a colour under something that stands in the water: its reflection.</summary>
         private static void Reflection(GroupBuilder g, float left, float right, float depth, SceneColor color, byte alpha = 110)
@@ -420,7 +414,7 @@ public sealed class HarbourTheme : ILevelTheme
                 var wall = _r.Pick(Walls);
                 Warehouse(g, sw, wall, number++, open: false);
                 _sky.Add(new DesignRect(sx - sw / 2, QuayTop - 330, sx + sw / 2, QuayTop));
-                var other = Contrasting(_r, wall, Walls.Concat(Strong).ToArray());
+                var other = Contrasting(_r, wall, Walls.Concat(Palettes.Strong).ToArray());
                 Offer(DifferenceKind.Recolor, "a warehouse has another colour", new RecolorEdit(id + "-wall") { Fill = Vertical(-260, 0, other.Lighten(0.08), other.Darken(0.12)) });
                 switch (choice++ % 3)
                 {
@@ -461,7 +455,7 @@ public sealed class HarbourTheme : ILevelTheme
                     g.Transform = Place(spot.X, spot.Y);
                     var paint = _r.Pick(new[] { C("#2e5e8a"), C("#c0392b"), C("#8a5a3a"), C("#3f7f4a") });
                     Barrels(g, paint);
-                    var other = Contrasting(_r, paint, Strong);
+                    var other = Contrasting(_r, paint, Palettes.Strong);
                     Offer(DifferenceKind.Recolor, "the barrels have another colour", new RecolorEdit(id + "-paint") { Fill = Across(-30, 30, other.Lighten(0.2), other.Darken(0.15)), Stroke = Ink(other) });
                     Offer(DifferenceKind.Remove, "some barrels are gone", new RemoveEdit(id));
                 }
@@ -485,7 +479,7 @@ public sealed class HarbourTheme : ILevelTheme
             var steel = _r.Pick(new[] { C("#e8b03a"), C("#c0392b"), C("#2e6db5"), C("#3f7f4a") });
             Crane(crane, steel);
             _sky.Add(new DesignRect(craneX - 300, QuayTop - 420, craneX + 300, QuayTop));
-            var otherSteel = Contrasting(_r, steel, Strong);
+            var otherSteel = Contrasting(_r, steel, Palettes.Strong);
             Offer(DifferenceKind.Recolor, "the crane has another colour", new RecolorEdit("crane-steel") { Fill = new SolidPaint(otherSteel), Stroke = Ink(otherSteel) });
             Offer(DifferenceKind.Detail, "the crane's load is gone", new RemoveEdit("crane-load"));
             Offer(DifferenceKind.Remove, "the crane is gone", new RemoveEdit("crane"));
@@ -701,7 +695,7 @@ public sealed class HarbourTheme : ILevelTheme
             Offer(DifferenceKind.Recolor, "a sail has another colour",
                 new RecolorEdit(id + "-sail") { Fill = Across(-192, -6, otherSail.Darken(0.1), otherSail), Stroke = Ink(otherSail) },
                 new RecolorEdit(id + "-number") { Stroke = DigitColor(otherSail) });
-            var otherHull = Contrasting(_r, design.Hull, Hulls.Concat(Strong).ToArray());
+            var otherHull = Contrasting(_r, design.Hull, Hulls.Concat(Palettes.Strong).ToArray());
             Offer(DifferenceKind.Recolor, "a boat's hull has another colour", new RecolorEdit(id + "-hull") { Fill = Vertical(-60, 12, otherHull.Lighten(0.15), otherHull.Darken(0.12)), Stroke = Ink(otherHull) });
             if (design.Jib)
                 Offer(DifferenceKind.Remove, "a boat has lowered its front sail", new RemoveEdit(id + "-jib"));
@@ -907,7 +901,7 @@ public sealed class HarbourTheme : ILevelTheme
                 g.Transform = Place(pots.X, pots.Y, 1.25f);
                 var net = _r.Pick(new[] { C("#2e6db5"), C("#2e8b4a"), C("#c0392b"), C("#e8b03a") });
                 LobsterPots(g, net);
-                var other = Contrasting(_r, net, Strong);
+                var other = Contrasting(_r, net, Palettes.Strong);
                 Offer(DifferenceKind.Recolor, "the lobster pots have another colour",
                     [.. Enumerable.Range(1, 3).Select(i => (SceneEdit)new RecolorEdit($"lobster-pot-{i}") { Fill = Vertical(-160, 0, other.Lighten(0.15), other.Darken(0.1)), Stroke = Ink(other) })]);
                 Offer(DifferenceKind.Remove, "the lobster pots are gone", new RemoveEdit("lobster-pots"));

@@ -85,8 +85,6 @@ public sealed class TownStreetTheme : ILevelTheme
         C("#c0392b"), C("#2e86c1"), C("#f4d03f"), C("#27ae60"), C("#8e44ad"), C("#e67e22"), C("#2c3e50"), C("#f5f5f0"), C("#d98cb3"), C("#6e4b3a"),
     ];
 
-    private static readonly SceneColor[] Skins = [C("#f6d7c3"), C("#f1c9a5"), C("#e0ac7e"), C("#c68642"), C("#8d5524")];
-
     private static readonly SceneColor[] Hairs = [C("#2b1d14"), C("#5a3825"), C("#a0522d"), C("#e3c16f"), C("#9e9e9e"), C("#1b1b1b")];
 
     private const float FarWalk = 760, FarCurb = 830, RoadTop = 845, RoadBottom = 1080, NearWalk = 1095, LaneLine = 962;
@@ -307,10 +305,7 @@ public sealed class TownStreetTheme : ILevelTheme
                         continue;
                     string id = _scene.NewId("cloud");
                     Cloud(layer, id, spot.X, spot.Y - 25 * scale, scale);
-                    if (_r.Chance(0.5))
-                        Offer(DifferenceKind.Remove, "a cloud is gone", new RemoveEdit(id));
-                    else
-                        Offer(DifferenceKind.Move, "a cloud has drifted", new MoveEdit(id, new Vector2(spot.X > 800 ? -190 : 190, 0)));
+                    OfferGoneOrMoved(id, spot.X, 190, "a cloud is gone", "a cloud has drifted");
                 }
             }
 
@@ -1306,7 +1301,7 @@ public sealed class TownStreetTheme : ILevelTheme
         private sealed record Look(SceneColor Skin, SceneColor Hair, SceneColor Top, SceneColor Legs, int HairStyle, bool Coat, bool Hat, bool Bag, bool Dog);
 
         private Look NewLook(bool near) => new(
-            _r.Pick(Skins), _r.Pick(Hairs), Tint(_r.Pick(ClothColors)), Tint(_r.Pick(new[] { C("#2c3e50"), C("#34495e"), C("#7f6a55"), C("#1f3a5f"), C("#5d6d7e") })),
+            _r.Pick(Palettes.Skins), _r.Pick(Hairs), Tint(_r.Pick(ClothColors)), Tint(_r.Pick(new[] { C("#2c3e50"), C("#34495e"), C("#7f6a55"), C("#1f3a5f"), C("#5d6d7e") })),
             _r.Int(0, 3), _r.Chance(0.5), _r.Chance(0.3), _r.Chance(0.4), near && _r.Chance(0.4));
 
         private void OfferPerson(string id, float x, Look look)
@@ -1483,8 +1478,8 @@ public sealed class TownStreetTheme : ILevelTheme
 
         private void NearPavement(GroupBuilder layer)
         {
-            var items = new List<(float Depth, int Order, Action Draw)>();
-            void Add(float depth, Action draw) => items.Add((depth, items.Count, draw));
+            var items = new DepthRow();
+            void Add(float depth, Action draw) => items.Add(depth, _ => draw());
 
             if (_bigLamp is { } lamp)
             {
@@ -1584,8 +1579,7 @@ public sealed class TownStreetTheme : ILevelTheme
                 Offer(DifferenceKind.Remove, "the pigeons have flown off", new RemoveEdit("pigeons"));
             }
 
-            foreach (var item in items.OrderBy(i => i.Depth).ThenBy(i => i.Order))
-                item.Draw();
+            items.DrawInto(layer);
         }
 
         private void Basket(GroupBuilder layer, string id)

@@ -55,7 +55,7 @@ public sealed class UnderwaterTheme : ILevelTheme
         /// <summary>The sea floor from its back edge down to the bottom of the picture; things grow nearer.</summary>
         private GroundPlane _seabed = null!;
         private readonly DepthRow _middle = new();
-        private readonly List<(float Depth, int Order, Action<GroupBuilder> Draw)> _swimmers = [];
+        private readonly DepthRow _swimmers = new();
         private readonly DepthRow _front = new();
         private Look _look = null!;
         private float _floorY;
@@ -84,8 +84,7 @@ public sealed class UnderwaterTheme : ILevelTheme
             PlanSwimmers();
             PlanForeground();
             _middle.DrawInto(middle);
-            foreach (var item in _swimmers.OrderBy(m => m.Depth).ThenBy(m => m.Order))
-                item.Draw(middle);
+            _swimmers.DrawInto(middle);
             _front.DrawInto(foreground);
             OfferAdditions();
 
@@ -237,7 +236,7 @@ public sealed class UnderwaterTheme : ILevelTheme
 
         private void Middle(float depth, Action<GroupBuilder> draw) => _middle.Add(depth, draw);
 
-        private void Swimmer(float depth, Action<GroupBuilder> draw) => _swimmers.Add((depth, _swimmers.Count, draw));
+        private void Swimmer(float depth, Action<GroupBuilder> draw) => _swimmers.Add(depth, draw);
 
         private void Front(float depth, Action<GroupBuilder> draw) => _front.Add(depth, draw);
 

@@ -172,10 +172,7 @@ public sealed class WinterVillageTheme : ILevelTheme
                         continue;
                     string id = _scene.NewId("cloud");
                     Cloud(layer, id, spot.X, spot.Y - 45 * scale, scale);
-                    if (_r.Chance(0.5))
-                        Offer(DifferenceKind.Remove, "a cloud is gone", new RemoveEdit(id));
-                    else
-                        Offer(DifferenceKind.Move, "a cloud has drifted", new MoveEdit(id, new Vector2(spot.X > 800 ? -190 : 190, 0)));
+                    OfferGoneOrMoved(id, spot.X, 190, "a cloud is gone", "a cloud has drifted");
                 }
             }
 

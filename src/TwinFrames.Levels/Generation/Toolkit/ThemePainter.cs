@@ -172,4 +172,13 @@ public abstract class ThemePainter(ThemeRandom random)
         foreach (var c in candidates)
             Offer(c.Kind, c.Description, [.. c.Edits]);
     }
+
+    /// <summary>Offers the thing <paramref name="id"/> at x gone or, as often, moved sideways by <paramref name="shift"/> towards the middle of the picture.</summary>
+    protected void OfferGoneOrMoved(string id, float x, float shift, string gone, string moved)
+    {
+        if (_r.Chance(0.5))
+            Offer(DifferenceKind.Remove, gone, new RemoveEdit(id));
+        else
+            Offer(DifferenceKind.Move, moved, new MoveEdit(id, new Vector2(x > DesignSpace.Width / 2 ? -shift : shift, 0)));
+    }
 }
