@@ -162,32 +162,11 @@ public sealed class ForestTheme : ILevelTheme
 
             if (FindSpot(240, 1360, 170, 400, 200, 110, false) is { } flock)
             {
-                var birds = layer.Group("birds");
-                birds.Transform = Place(flock.X, flock.Y - 45);
-                bool left = _r.Chance(0.5);
-                for (int i = 0; i < 3; i++)
-                {
-                    float bx = (i - 1) * 120 + _r.Range(-10, 10), by = (i == 1 ? -26 : 14) + _r.Range(-8, 8);
-                    FlyingBird(birds, bx, by, _r.Range(1.8f, 2.1f), left);
-                }
+                Scenery.Flock(layer, "birds", _r, flock.X, flock.Y - 45);
                 Offer(DifferenceKind.Remove, "the birds have flown away", new RemoveEdit("birds"));
             }
         }
 
-        private static void FlyingBird(GroupBuilder group, float x, float y, float scale, bool left)
-        {
-            var ink = C("#2d3340");
-            var bird = group.Group();
-            bird.Transform = Place(x, y, scale, left);
-            bird.Add(new PathNode(new PathData().MoveTo(-34, -6).QuadTo(-16, -26, 0, -2).QuadTo(16, -26, 34, -6)
-                .QuadTo(16, -14, 0, 4).QuadTo(-16, -14, -34, -6).Close().ToString())
-            {
-                Fill = ink,
-                Stroke = ink,
-                StrokeWidth = 2,
-            });
-            bird.Add(new EllipseNode(2, 0, 10, 6) { Fill = ink });
-        }
 
         private static void Cloud(GroupBuilder layer, string id, float x, float y, float scale) =>
             Scenery.Cloud(layer, id, x, y, scale, Scenery.LongPuffs, C("#c3cfdc"), 7, Vertical(-60, 45, C("#ffffff"), C("#e6edf4")));
@@ -1225,7 +1204,7 @@ public sealed class ForestTheme : ILevelTheme
             if (FindSpot(300, 1300, 180, 380, 120, 100, false) is { } birdSpot)
             {
                 _scene.Reserve("lone-bird");
-                var bird = new GroupNode([Detached(l => FlyingBird(l, 0, 0, 3.2f, _r.Chance(0.5)))]) { Id = "lone-bird", Transform = Place(birdSpot.X, birdSpot.Y - 40) };
+                var bird = new GroupNode([Detached(l => Scenery.FlyingBird(l, 0, 0, 3.2f, _r.Chance(0.5)))]) { Id = "lone-bird", Transform = Place(birdSpot.X, birdSpot.Y - 40) };
                 Offer(DifferenceKind.Add, "a bird flies over the trees", new AddEdit(bird) { Parent = "background" });
             }
         }

@@ -178,23 +178,7 @@ public sealed class WinterVillageTheme : ILevelTheme
 
             if (_sky.Light != Daylight.Night && FindSpot(260, 1340, 170, 420, 200, 110, false) is { } flock)
             {
-                var birds = layer.Group("birds");
-                birds.Transform = Place(flock.X, flock.Y - 50);
-                bool left = _r.Chance(0.5);
-                var ink = C("#2d3340");
-                for (int i = 0; i < 3; i++)
-                {
-                    var bird = birds.Group();
-                    bird.Transform = Place((i - 1) * 120 + _r.Range(-10, 10), (i == 1 ? -26 : 14) + _r.Range(-8, 8), _r.Range(1.8f, 2.1f), left);
-                    bird.Add(new PathNode(new PathData().MoveTo(-34, -6).QuadTo(-16, -26, 0, -2).QuadTo(16, -26, 34, -6)
-                        .QuadTo(16, -14, 0, 4).QuadTo(-16, -14, -34, -6).Close().ToString())
-                    {
-                        Fill = ink,
-                        Stroke = ink,
-                        StrokeWidth = 2,
-                    });
-                    bird.Add(new EllipseNode(2, 0, 10, 6) { Fill = ink });
-                }
+                Scenery.Flock(layer, "birds", _r, flock.X, flock.Y - 50);
                 Offer(DifferenceKind.Remove, "the birds have flown away", new RemoveEdit("birds"));
             }
 

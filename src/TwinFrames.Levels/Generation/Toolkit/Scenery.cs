@@ -154,4 +154,33 @@ public static class Scenery
             crab.Add(new EllipseNode(s * 11, -58, 2.5f, 2.5f) { Fill = ink });
         }
     }
+
+    /// <summary>A dark bird gliding, wings spread, about 70 x 30 at scale 1, at (x, y) in <paramref name="group"/>.</summary>
+    public static void FlyingBird(GroupBuilder group, float x, float y, float scale, bool left)
+    {
+        var ink = C("#2d3340");
+        var bird = group.Group();
+        bird.Transform = Place(x, y, scale, left);
+        bird.Add(new PathNode(new PathData().MoveTo(-34, -6).QuadTo(-16, -26, 0, -2).QuadTo(16, -26, 34, -6)
+            .QuadTo(16, -14, 0, 4).QuadTo(-16, -14, -34, -6).Close().ToString())
+        {
+            Fill = ink,
+            Stroke = ink,
+            StrokeWidth = 2,
+        });
+        bird.Add(new EllipseNode(2, 0, 10, 6) { Fill = ink });
+    }
+
+    /// <summary>Three birds flying the same way as group <paramref name="id"/>, the middle one higher, about 400 x 110 around (x, y).</summary>
+    public static void Flock(GroupBuilder layer, string id, ThemeRandom r, float x, float y)
+    {
+        var birds = layer.Group(id);
+        birds.Transform = Place(x, y);
+        bool left = r.Chance(0.5);
+        for (int i = 0; i < 3; i++)
+        {
+            float bx = (i - 1) * 120 + r.Range(-10, 10), by = (i == 1 ? -26 : 14) + r.Range(-8, 8);
+            FlyingBird(birds, bx, by, r.Range(1.8f, 2.1f), left);
+        }
+    }
 }
