@@ -286,7 +286,7 @@ public sealed class BeachTheme : ILevelTheme
                         break;
                     default:
                         var other = Contrasting(sail, [C("#1f618d"), C("#e74c3c"), C("#fdfefe"), C("#1b2631")]);
-                        Offer(DifferenceKind.Recolor, "a boat has other sails", new RecolorEdit(id + "-sails") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                        Offer(DifferenceKind.Recolor, "a boat has other sails", Recolor(id + "-sails", other));
                         break;
                 }
             }
@@ -518,7 +518,7 @@ public sealed class BeachTheme : ILevelTheme
                 Stroke = Ink(newWall),
             });
             var newRoof = Contrasting(roof, [C("#f5f1e6"), C("#1b2631"), C("#e74c3c")]);
-            Offer(DifferenceKind.Recolor, "the hut's roof is another colour", new RecolorEdit("hut-roof") { Fill = new SolidPaint(newRoof), Stroke = Ink(newRoof) });
+            Offer(DifferenceKind.Recolor, "the hut's roof is another colour", Recolor("hut-roof", newRoof));
             Offer(DifferenceKind.Remove, "the lifebuoy is gone from the hut", new RemoveEdit("hut-ring"));
             Offer(DifferenceKind.Remove, "the lifeguard hut is gone", new RemoveEdit("hut"));
             Offer(DifferenceKind.Detail, "the flag on the hut is another colour", new RecolorEdit("hut-flag") { Fill = new SolidPaint(Tint(C("#1b2631"))), Stroke = Ink(Tint(C("#1b2631"))) });
@@ -595,7 +595,7 @@ public sealed class BeachTheme : ILevelTheme
                 Offer(DifferenceKind.Remove, "a tower of the sandcastle has fallen", new RemoveEdit("castle-tower-" + (_r.Chance(0.5) ? "left" : "right")));
                 Offer(DifferenceKind.Remove, "the sandcastle is gone", new RemoveEdit("castle"));
                 var other = Contrasting(flag, [C("#1b2631"), C("#fdfefe"), C("#f4d03f"), C("#27ae60")]);
-                Offer(DifferenceKind.Recolor, "the sandcastle's flag is another colour", new RecolorEdit("castle-flag") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                Offer(DifferenceKind.Recolor, "the sandcastle's flag is another colour", Recolor("castle-flag", other));
                 Offer(DifferenceKind.Detail, "a shell decorates the sandcastle", new AddEdit(Detached(l => Shell(l, "castle-shell", 0, -106, 1.1f, Tint(C("#f8c9c0"))))) { Parent = "castle" });
             }
         }
@@ -622,7 +622,7 @@ public sealed class BeachTheme : ILevelTheme
                 {
                     case 0:
                         var other = Contrasting(a, BrightColors);
-                        Offer(DifferenceKind.Recolor, "a parasol has other stripes", new RecolorEdit(id + "-stripes") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                        Offer(DifferenceKind.Recolor, "a parasol has other stripes", Recolor(id + "-stripes", other));
                         break;
                     case 1:
                         Offer(DifferenceKind.Remove, "a parasol is gone", new RemoveEdit(id + "-shade"));
@@ -637,7 +637,7 @@ public sealed class BeachTheme : ILevelTheme
                 if (towel)
                 {
                     var other = Contrasting(Tint(towelColors.A), BrightColors);
-                    Offer(DifferenceKind.Recolor, "a towel has another colour", new RecolorEdit(id + "-towel") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                    Offer(DifferenceKind.Recolor, "a towel has another colour", Recolor(id + "-towel", other));
                 }
                 if (towel && _r.Chance(0.5))
                     Offer(DifferenceKind.Remove, "a parasol and its towel are gone", new RemoveEdit(id));
@@ -787,7 +787,7 @@ public sealed class BeachTheme : ILevelTheme
                 var colors = _r.Pick(Stripes);
                 Middle(kiosk.Y, l => Kiosk(l, "kiosk", kiosk.X, kiosk.Y, Tint(colors.A), Tint(colors.B)));
                 var other = Contrasting(Tint(colors.A), BrightColors);
-                Offer(DifferenceKind.Recolor, "the kiosk's awning has other stripes", new RecolorEdit("kiosk-stripes") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                Offer(DifferenceKind.Recolor, "the kiosk's awning has other stripes", Recolor("kiosk-stripes", other));
                 Offer(DifferenceKind.Remove, "the big ice cream is gone from the kiosk", new RemoveEdit("kiosk-cone"));
                 Offer(DifferenceKind.Remove, "the ice cream kiosk is gone", new RemoveEdit("kiosk"));
                 Offer(DifferenceKind.Detail, "the kiosk's shutter is down", new AddEdit(Detached(l => KioskShutter(l, "kiosk-shutter"))) { Parent = "kiosk", Before = "kiosk-awning" });
@@ -806,7 +806,7 @@ public sealed class BeachTheme : ILevelTheme
                 Middle(spot.Y, l => Towel(l, id, spot.X, spot.Y, scale, Tint(colors.A), Tint(colors.B), things));
                 var other = Contrasting(Tint(colors.A), BrightColors);
                 if (_r.Chance(0.5))
-                    Offer(DifferenceKind.Recolor, "a towel has another colour", new RecolorEdit(id + "-cloth") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                    Offer(DifferenceKind.Recolor, "a towel has another colour", Recolor(id + "-cloth", other));
                 else
                     Offer(DifferenceKind.Remove, "a towel is gone", new RemoveEdit(id));
             }
@@ -849,7 +849,7 @@ public sealed class BeachTheme : ILevelTheme
                 var lid = Tint(_r.Pick(new[] { C("#2e86c1"), C("#e74c3c"), C("#27ae60") }));
                 Middle(cool.Y, l => CoolBox(l, "coolbox", cool.X, cool.Y, lid));
                 var other = Contrasting(lid, [C("#fdfefe"), C("#f4d03f"), C("#1b2631")]);
-                Offer(DifferenceKind.Recolor, "the cool box has another colour", new RecolorEdit("coolbox-lid") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                Offer(DifferenceKind.Recolor, "the cool box has another colour", Recolor("coolbox-lid", other));
                 Offer(DifferenceKind.Remove, "the cool box is gone", new RemoveEdit("coolbox"));
             }
 
@@ -879,7 +879,7 @@ public sealed class BeachTheme : ILevelTheme
                 Middle(-1, l => Pedalo(l, "pedalo", pedalo.X, pedalo.Y, color, left));
                 Offer(DifferenceKind.Flip, "the pedalo swims the other way", new FlipEdit("pedalo"));
                 var other = Contrasting(color, [C("#1b2631"), C("#fdfefe"), C("#e74c3c"), C("#2e86c1")]);
-                Offer(DifferenceKind.Recolor, "the pedalo is another colour", new RecolorEdit("pedalo-body") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                Offer(DifferenceKind.Recolor, "the pedalo is another colour", Recolor("pedalo-body", other));
             }
 
             // Someone out in the sea on a float, nearer than the buoys and low enough to miss the boats on the horizon.
@@ -891,7 +891,7 @@ public sealed class BeachTheme : ILevelTheme
                 Middle(0, l => Swimmer(l, "swimmer", swim.X, swim.Y, ring, who));
                 Offer(DifferenceKind.Remove, "a swimmer has gone", new RemoveEdit("swimmer"));
                 var other = Contrasting(ring, [C("#fdfefe"), C("#1b2631"), C("#f4d03f"), C("#8e44ad")]);
-                Offer(DifferenceKind.Recolor, "the swimming ring is another colour", new RecolorEdit("swimmer-ring") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                Offer(DifferenceKind.Recolor, "the swimming ring is another colour", Recolor("swimmer-ring", other));
             }
         }
 
@@ -1179,7 +1179,7 @@ public sealed class BeachTheme : ILevelTheme
                 Front(spot.Y, l => Scenery.Starfish(l, id, spot.X, spot.Y - 70, color, turn));
                 var other = Contrasting(color, [C("#8e44ad"), C("#fdfefe"), C("#1f618d"), C("#f4d03f")]);
                 if (_r.Chance(0.5))
-                    Offer(DifferenceKind.Recolor, "a starfish is another colour", new RecolorEdit(id + "-body") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                    Offer(DifferenceKind.Recolor, "a starfish is another colour", Recolor(id + "-body", other));
                 else
                     Offer(DifferenceKind.Remove, "a starfish is gone", new RemoveEdit(id));
             }
@@ -1202,7 +1202,7 @@ public sealed class BeachTheme : ILevelTheme
                 var color = Tint(_r.Pick(new[] { C("#ec407a"), C("#2e86c1"), C("#f4d03f"), C("#27ae60") }));
                 Front(flops.Y, l => FlipFlops(l, "flipflops", flops.X, flops.Y, color));
                 var other = Contrasting(color, BrightColors);
-                Offer(DifferenceKind.Recolor, "the flip-flops are another colour", new RecolorEdit("flipflops-soles") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                Offer(DifferenceKind.Recolor, "the flip-flops are another colour", Recolor("flipflops-soles", other));
             }
 
             // Dune grass at the bottom corners frames the view.

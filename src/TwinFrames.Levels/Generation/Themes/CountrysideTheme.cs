@@ -327,7 +327,7 @@ public sealed class CountrysideTheme : ILevelTheme
             Offer(DifferenceKind.Remove, "a window has gone", new RemoveEdit(panes[_r.Int(0, 2)][..^5]));
 
             var newDoor = Contrasting(_r, doorColor, StrongColors);
-            Offer(DifferenceKind.Recolor, "the house door has another colour", new RecolorEdit("house-door") { Fill = new SolidPaint(newDoor), Stroke = Ink(newDoor) });
+            Offer(DifferenceKind.Recolor, "the house door has another colour", Recolor("house-door", newDoor, 0.6));
             Offer(DifferenceKind.Remove, "the chimney is gone", new RemoveEdit("house-chimney"));
             _scene.Reserve("house-smoke");
             var smoke = new GroupNode(
@@ -572,7 +572,7 @@ public sealed class CountrysideTheme : ILevelTheme
             hat.Add(new EllipseNode(0, -168, 38, 8) { Fill = C("#d4a531"), Stroke = Ink(C("#d4a531")), StrokeWidth = 2 });
             hat.Add(new RectNode(-20, -198, 40, 30) { CornerRadius = 6, Fill = C("#d4a531"), Stroke = Ink(C("#d4a531")), StrokeWidth = 2 });
             var newShirt = Contrasting(_r, shirt, StrongColors);
-            Offer(DifferenceKind.Recolor, "the scarecrow wears another shirt", new RecolorEdit("scarecrow-shirt") { Fill = new SolidPaint(newShirt), Stroke = Ink(newShirt) });
+            Offer(DifferenceKind.Recolor, "the scarecrow wears another shirt", Recolor("scarecrow-shirt", newShirt, 0.6));
             Offer(DifferenceKind.Remove, "the scarecrow's hat is gone", new RemoveEdit("scarecrow-hat"));
         }
 
@@ -712,7 +712,7 @@ public sealed class CountrysideTheme : ILevelTheme
             tractor.Add(new EllipseNode(100, -125, 8, 8) { Fill = C("#fffbe0"), Stroke = ink, StrokeWidth = 2 });
 
             var newPaint = Contrasting(_r, paint, StrongColors);
-            Offer(DifferenceKind.Recolor, "the tractor has another colour", new RecolorEdit("tractor-body") { Fill = new SolidPaint(newPaint), Stroke = Ink(newPaint) });
+            Offer(DifferenceKind.Recolor, "the tractor has another colour", Recolor("tractor-body", newPaint, 0.6));
             Offer(DifferenceKind.Flip, "the tractor faces the other way", new FlipEdit("tractor"));
             Offer(DifferenceKind.Recolor, "the wheel hubs are red", new RecolorEdit("tractor-hub") { Fill = new SolidPaint(C("#b03a2e")) },
                 new RecolorEdit("tractor-front-hub") { Fill = new SolidPaint(C("#b03a2e")) });

@@ -341,7 +341,7 @@ public sealed class ForestTheme : ILevelTheme
                 rail.Add(new RectNode(-w + 2, -58 * s, 2 * w - 4, 9) { CornerRadius = 4, Fill = wood.Lighten(0.1), Stroke = Ink(wood), StrokeWidth = 2.5f });
                 Offer(DifferenceKind.Remove, "the bridge has lost its railing", new RemoveEdit("bridge-rail"));
                 var newWood = Contrasting(_r, wood, [C("#d9c9a8"), C("#4a3020"), C("#c0392b")]);
-                Offer(DifferenceKind.Recolor, "the bridge is painted", new RecolorEdit("bridge") { Fill = new SolidPaint(newWood), Stroke = Ink(newWood) });
+                Offer(DifferenceKind.Recolor, "the bridge is painted", Recolor("bridge", newWood, 0.6));
             }
             else
             {
@@ -441,11 +441,11 @@ public sealed class ForestTheme : ILevelTheme
             Offer(DifferenceKind.Detail, "a light is on in the cabin", new RecolorEdit("cabin-glass") { Fill = Vertical(-158, -80, C("#fff1a8"), C("#f5c24c")) });
             Offer(DifferenceKind.Remove, "the cabin's chimney is gone", new RemoveEdit("cabin-chimney"));
             var newDoor = Contrasting(_r, door, PaintColors);
-            Offer(DifferenceKind.Recolor, "the cabin door is painted", new RecolorEdit("cabin-door") { Fill = new SolidPaint(newDoor), Stroke = Ink(newDoor) });
+            Offer(DifferenceKind.Recolor, "the cabin door is painted", Recolor("cabin-door", newDoor, 0.6));
             var newShutter = Contrasting(_r, shutter, PaintColors);
             Offer(DifferenceKind.Recolor, "the shutters have another colour",
-                new RecolorEdit("cabin-shutter-left") { Fill = new SolidPaint(newShutter), Stroke = Ink(newShutter) },
-                new RecolorEdit("cabin-shutter-right") { Fill = new SolidPaint(newShutter), Stroke = Ink(newShutter) });
+                Recolor("cabin-shutter-left", newShutter, 0.6),
+                Recolor("cabin-shutter-right", newShutter, 0.6));
             var newRoof = Contrasting(_r, roof, [C("#c9b79a"), C("#d35400"), C("#3f6b3a"), C("#9bb7d4"), C("#2b2b2b")]);
             Offer(DifferenceKind.Recolor, "the cabin roof has another colour", new RecolorEdit("cabin-roof") { Fill = Vertical(-318, -176, newRoof.Lighten(0.2), newRoof), Stroke = Ink(newRoof) });
             Offer(DifferenceKind.Remove, "the cabin is gone", new RemoveEdit("cabin"));
@@ -859,7 +859,7 @@ public sealed class ForestTheme : ILevelTheme
             group.Add(new GroupNode(caps) { Id = id + "-caps" });
             group.Add(new GroupNode(dots));
             var other = red ? C("#f3e3b5") : C("#f0c23a");
-            Offer(DifferenceKind.Recolor, "some mushrooms have another colour", new RecolorEdit(id + "-caps") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+            Offer(DifferenceKind.Recolor, "some mushrooms have another colour", Recolor(id + "-caps", other, 0.6));
         }
 
         private void Shrub(GroupBuilder layer, string id, float x, float y, float scale)
@@ -1169,7 +1169,7 @@ public sealed class ForestTheme : ILevelTheme
             for (int i = 0; i < 6; i++)
                 bed.Add(new EllipseNode(x + (i - 2.5f) * 30 + 4, y - 50 - (i % 2) * 20, 6, 6) { Fill = C("#f5b041") });
             var other = Contrasting(_r, petal, [C("#c0392b"), C("#6c3483"), C("#ffffff"), C("#1f618d"), C("#f7dc6f")]);
-            Offer(DifferenceKind.Recolor, "some flowers have another colour", new RecolorEdit(id + "-petals") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+            Offer(DifferenceKind.Recolor, "some flowers have another colour", Recolor(id + "-petals", other, 0.6));
         }
 
         // ---- additions ----

@@ -281,7 +281,7 @@ public sealed class GardenTheme : ILevelTheme
                 }
                 arch.Add(new GroupNode(roses) { Id = "arch-roses" });
                 var other = Contrasting(_r, rose, [C("#ffffff"), C("#8e1030"), C("#f7dc6f"), C("#6c3483")]);
-                Offer(DifferenceKind.Recolor, "the roses on the arch have another colour", new RecolorEdit("arch-roses") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                Offer(DifferenceKind.Recolor, "the roses on the arch have another colour", Recolor("arch-roses", other));
             }
         }
 
@@ -427,7 +427,7 @@ public sealed class GardenTheme : ILevelTheme
                 if (i % 3 == 0)
                 {
                     var other = Contrasting(_r, petal, Blooms);
-                    Offer(DifferenceKind.Recolor, "some flowers in the bed have another colour", new RecolorEdit(id + "-heads") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                    Offer(DifferenceKind.Recolor, "some flowers in the bed have another colour", Recolor(id + "-heads", other));
                 }
                 else if (i % 3 == 1)
                 {
@@ -548,7 +548,7 @@ public sealed class GardenTheme : ILevelTheme
             var to = frogAt.X < 0 ? pads[2] : pads[0];
             Offer(DifferenceKind.Move, "the frog has hopped to another leaf", new MoveEdit("frog", new Vector2(to.X - frogAt.X, to.Y - frogAt.Y)));
             var otherLily = Contrasting(_r, lily, [C("#c0392b"), C("#7d3c98"), C("#ffffff")]);
-            Offer(DifferenceKind.Recolor, "the water lily has another colour", new RecolorEdit("pond-lily") { Fill = new SolidPaint(otherLily), Stroke = Ink(otherLily) });
+            Offer(DifferenceKind.Recolor, "the water lily has another colour", Recolor("pond-lily", otherLily));
 
             var fish = Detached("pond-fish", Place(frogAt.X < 0 ? 10 : -60, 26, 1.3f), f =>
             {
@@ -903,7 +903,7 @@ public sealed class GardenTheme : ILevelTheme
                 if (flowering)
                 {
                     var other = Contrasting(_r, blossom, [C("#8e2a5a"), C("#1f4e8a"), C("#ffffff"), C("#6c3483")]);
-                    Offer(DifferenceKind.Recolor, "a bush has flowers of another colour", new RecolorEdit(id + "-flowers") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                    Offer(DifferenceKind.Recolor, "a bush has flowers of another colour", Recolor(id + "-flowers", other));
                 }
                 else if (i % 2 == 0)
                 {
@@ -949,7 +949,7 @@ public sealed class GardenTheme : ILevelTheme
             });
             Offer(DifferenceKind.Flip, "the gnome faces the other way", new FlipEdit("gnome") { Pivot = spot });
             var other = Contrasting(_r, hat, [C("#f2d43d"), C("#f7f5ef"), C("#1f2a6a"), C("#2e2e2e")]);
-            Offer(DifferenceKind.Recolor, "the gnome's hat has another colour", new RecolorEdit("gnome-figure-hat") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+            Offer(DifferenceKind.Recolor, "the gnome's hat has another colour", Recolor("gnome-figure-hat", other));
             if (FreeShift(_taken, new DesignRect(spot.X - 60, spot.Y - 190, spot.X + 60, spot.Y), 150) is { } shift)
                 Offer(DifferenceKind.Move, "the gnome has moved", new MoveEdit("gnome", shift));
             Offer(DifferenceKind.Remove, "the gnome is gone", new RemoveEdit("gnome"));
@@ -1050,7 +1050,7 @@ public sealed class GardenTheme : ILevelTheme
                 pot.Transform = Place(x, y);
                 Geraniums(pot, bloom);
                 var other = Contrasting(_r, bloom, [C("#7d1a3a"), C("#ffffff"), C("#f7dc6f"), C("#6c3483")]);
-                Offer(DifferenceKind.Recolor, "the potted flowers have another colour", new RecolorEdit("pot-flowers") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                Offer(DifferenceKind.Recolor, "the potted flowers have another colour", Recolor("pot-flowers", other));
                 Offer(DifferenceKind.Remove, "the flower pot is gone", new RemoveEdit("pot"));
                 break;
             }
@@ -1114,7 +1114,7 @@ public sealed class GardenTheme : ILevelTheme
                         break;
                     case 1:
                         var other = Contrasting(_r, wing, [C("#fdfefe"), C("#1f3a93"), C("#f7dc6f"), C("#8e2a1c")]);
-                        Offer(DifferenceKind.Recolor, "a butterfly has other colours", new RecolorEdit(id + "-wings") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                        Offer(DifferenceKind.Recolor, "a butterfly has other colours", Recolor(id + "-wings", other));
                         break;
                     default:
                         if (FreeShift(taken, new DesignRect(spot.X - 70 * s, spot.Y - 110 * s, spot.X + 70 * s, spot.Y), 160 * s, -40) is { } shift)

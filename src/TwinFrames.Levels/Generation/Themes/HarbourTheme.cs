@@ -480,7 +480,7 @@ public sealed class HarbourTheme : ILevelTheme
             Crane(crane, steel);
             _sky.Add(new DesignRect(craneX - 300, QuayTop - 420, craneX + 300, QuayTop));
             var otherSteel = Contrasting(_r, steel, Palettes.Strong);
-            Offer(DifferenceKind.Recolor, "the crane has another colour", new RecolorEdit("crane-steel") { Fill = new SolidPaint(otherSteel), Stroke = Ink(otherSteel) });
+            Offer(DifferenceKind.Recolor, "the crane has another colour", Recolor("crane-steel", otherSteel));
             Offer(DifferenceKind.Detail, "the crane's load is gone", new RemoveEdit("crane-load"));
             Offer(DifferenceKind.Remove, "the crane is gone", new RemoveEdit("crane"));
             // Boats keep clear of the load that hangs from the crane's arm.
@@ -947,7 +947,7 @@ public sealed class HarbourTheme : ILevelTheme
                 }
                 g.Add(new EllipseNode(0, -120, 26, 26) { Fill = _s.WaterNear.Mix(wood, 0.3), Stroke = Ink(red), StrokeWidth = 2 });
                 var other = Contrasting(_r, red, [C("#f7f5ef"), C("#1f3a66"), C("#2b2b2b"), C("#f2d43d")]);
-                Offer(DifferenceKind.Recolor, "the lifebuoy has another colour", new RecolorEdit("lifebuoy-ring") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                Offer(DifferenceKind.Recolor, "the lifebuoy has another colour", Recolor("lifebuoy-ring", other));
                 Offer(DifferenceKind.Remove, "the lifebuoy is gone", new RemoveEdit("lifebuoy"));
             }
             if (FindSpot(spots, 140, 1460, 1135, 1145, 70, 100) is { } bucket)

@@ -1085,7 +1085,7 @@ public sealed class KitchenTableTheme : ILevelTheme
                     body.Add(new EllipseNode(0, -200, 30, 9) { Fill = vase.Darken(0.3), Stroke = Ink(vase), StrokeWidth = 3 });
                     g.Add(new PathNode(new PathData().MoveTo(-62, -84).QuadTo(0, -64, 62, -84).ToString()) { Stroke = _accent.Lightness > 60 ? _accent.Darken(0.3) : _accent, StrokeWidth = 7 });
                     var other = Contrasting(_r, petals, [C("#c0392b"), C("#ffffff"), C("#6c3483"), C("#f7dc6f"), C("#1f618d")]);
-                    O(DifferenceKind.Recolor, "the flowers have another colour", new RecolorEdit(id + "-heads") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                    O(DifferenceKind.Recolor, "the flowers have another colour", Recolor(id + "-heads", other));
                     var otherVase = Contrasting(_r, vase, Strong);
                     O(DifferenceKind.Recolor, "the vase has another colour", new RecolorEdit(id + "-body") { Fill = Across(-66, 66, otherVase.Lighten(0.25), otherVase.Darken(0.15)), Stroke = Ink(otherVase) });
                     O(DifferenceKind.Resize, "the vase of flowers is bigger", new ScaleEdit(id, new Vector2(1.3f, 1.3f)) { Pivot = BasePoint(g) });

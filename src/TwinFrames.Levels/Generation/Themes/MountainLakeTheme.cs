@@ -166,7 +166,7 @@ public sealed class MountainLakeTheme : ILevelTheme
             ]) { Id = "lifebuoy" };
             Offer(DifferenceKind.Add, "a lifebuoy hangs on the boathouse", new AddEdit(ring) { Parent = "boathouse" });
             var other = Contrasting(_r, roof, [C("#f5b041"), C("#d5d8dc"), C("#a93226"), C("#2e4053")]);
-            Offer(DifferenceKind.Recolor, "the boathouse roof has another colour", new RecolorEdit("boathouse-roof") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+            Offer(DifferenceKind.Recolor, "the boathouse roof has another colour", Recolor("boathouse-roof", other));
             // The jetty runs out from the house onto the water, with someone fishing at its end.
             float dir = x < 800 ? 1 : -1;
             var jetty = layer.Group("jetty");
@@ -207,7 +207,7 @@ public sealed class MountainLakeTheme : ILevelTheme
             Offer(DifferenceKind.Detail, "the oar is gone", new RemoveEdit("boat-oar"));
             Offer(DifferenceKind.Move, "the boat has moved", new MoveEdit("boat", new Vector2(x > 800 ? -220 : 220, 0)));
             var other = Contrasting(_r, color, BoatColors);
-            Offer(DifferenceKind.Recolor, "the boat has another colour", new RecolorEdit("boat-hull") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+            Offer(DifferenceKind.Recolor, "the boat has another colour", Recolor("boat-hull", other));
         }
 
         private void Ducks(GroupBuilder layer)
@@ -231,7 +231,7 @@ public sealed class MountainLakeTheme : ILevelTheme
                 duck.Add(new EllipseNode(-4, 2, 44, 4) { Fill = C("#ffffff").WithAlpha(80) });
                 Offer(DifferenceKind.Flip, "a duck swims the other way", new FlipEdit(id));
                 var otherHead = head.Lightness > 45 ? C("#3e2723") : C("#e8daef");
-                Offer(DifferenceKind.Recolor, "a duck's head has another colour", new RecolorEdit(id + "-head") { Fill = new SolidPaint(otherHead), Stroke = Ink(otherHead) });
+                Offer(DifferenceKind.Recolor, "a duck's head has another colour", Recolor(id + "-head", otherHead));
                 if (i == 0)
                     Offer(DifferenceKind.Remove, "a duck is gone", new RemoveEdit(id));
             }

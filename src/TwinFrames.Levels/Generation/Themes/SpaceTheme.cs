@@ -377,7 +377,7 @@ public sealed class SpaceTheme : ILevelTheme
             dish.Add(new PathNode(new PathData().MoveTo(-36, -76).QuadTo(0, -40, 36, -76).Close().ToString()) { Fill = C("#eef1f5"), Stroke = ink, StrokeWidth = 3 });
             Offer(DifferenceKind.Detail, "the satellite has lost its dish", new RemoveEdit("satellite-dish"));
             var other = Contrasting(_r, foil, [C("#f2f2f2"), C("#4a4f5a"), C("#c0392b")]);
-            Offer(DifferenceKind.Recolor, "the satellite has another colour", new RecolorEdit("satellite-body") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+            Offer(DifferenceKind.Recolor, "the satellite has another colour", Recolor("satellite-body", other, 0.6));
             Offer(DifferenceKind.Remove, "the satellite is gone", new RemoveEdit("satellite"));
         }
 
@@ -424,7 +424,7 @@ public sealed class SpaceTheme : ILevelTheme
 
             Offer(DifferenceKind.Detail, "the rocket's engine is off", new RemoveEdit("rocket-flame"));
             var newTrim = Contrasting(_r, trim, [C("#f2c12e"), C("#2b2b2b"), C("#2f5fb3"), C("#6cc07a")]);
-            Offer(DifferenceKind.Recolor, "the rocket's fins have another colour", new RecolorEdit("rocket-fins") { Fill = new SolidPaint(newTrim), Stroke = Ink(newTrim) });
+            Offer(DifferenceKind.Recolor, "the rocket's fins have another colour", Recolor("rocket-fins", newTrim, 0.6));
             Offer(DifferenceKind.Flip, "the rocket flies the other way", new FlipEdit("rocket") { Pivot = new Vector2(spot.X, spot.Y) });
             Offer(DifferenceKind.Remove, "the rocket is gone", new RemoveEdit("rocket"));
         }
@@ -598,7 +598,7 @@ public sealed class SpaceTheme : ILevelTheme
             });
             flag.Add(Scenery.Star(56, -180, 5, 20, 9) with { Fill = C("#ffffff"), Stroke = Ink(cloth), StrokeWidth = 2 });
             var other = Contrasting(_r, cloth, [C("#f2c12e"), C("#2b2b2b"), C("#f5f5f0"), C("#2f5fb3")]);
-            Offer(DifferenceKind.Recolor, "the flag has another colour", new RecolorEdit("flag-cloth") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+            Offer(DifferenceKind.Recolor, "the flag has another colour", Recolor("flag-cloth", other, 0.6));
             Offer(DifferenceKind.Remove, "the flag is gone", new RemoveEdit("flag"));
         }
 

@@ -522,7 +522,7 @@ public sealed class TownStreetTheme : ILevelTheme
             if (roofId is not null)
             {
                 var other = Contrasting(roof, [C("#c8553d"), C("#2f3640"), C("#8fa3b8"), C("#d9c7a0")]);
-                Offer(DifferenceKind.Recolor, "a roof is another colour", new RecolorEdit(roofId) { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                Offer(DifferenceKind.Recolor, "a roof is another colour", Recolor(roofId, other));
             }
 
             // Frieze between the shop and the floors above.
@@ -770,7 +770,7 @@ public sealed class TownStreetTheme : ILevelTheme
             if (hidden)
                 return;
             var otherStripe = Contrasting(Tint(awning.A), AwningColors.Select(p => p.A).Concat([C("#f4d03f"), C("#1b2631")]).ToArray());
-            Offer(DifferenceKind.Recolor, "an awning has other stripes", new RecolorEdit(awningId + "-stripes") { Fill = new SolidPaint(otherStripe), Stroke = Ink(otherStripe) });
+            Offer(DifferenceKind.Recolor, "an awning has other stripes", Recolor(awningId + "-stripes", otherStripe));
             Offer(DifferenceKind.Remove, "an awning is gone", new RemoveEdit(awningId));
             Offer(DifferenceKind.Detail, "an awning has fewer stripes", new ReplaceEdit(awningId, Detached(l =>
             {
@@ -1069,7 +1069,7 @@ public sealed class TownStreetTheme : ILevelTheme
             bunting.Add(new GroupNode(second) { Id = "bunting-b" });
             Offer(DifferenceKind.Remove, "the flags are gone", new RemoveEdit("bunting"));
             var other = Contrasting(a, [C("#f5f1e6"), C("#1b2631"), C("#f4d03f"), C("#8e44ad")]);
-            Offer(DifferenceKind.Recolor, "some flags have another colour", new RecolorEdit("bunting-a") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+            Offer(DifferenceKind.Recolor, "some flags have another colour", Recolor("bunting-a", other));
         }
 
         // ---- the far pavement ----
@@ -1172,7 +1172,7 @@ public sealed class TownStreetTheme : ILevelTheme
                     else
                     {
                         var other = Contrasting(fruit, [C("#c0392b"), C("#f4d03f"), C("#5b2c6f"), C("#8bc34a")]);
-                        Offer(DifferenceKind.Recolor, "a crate holds other fruit", new RecolorEdit(id + "-fruit") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                        Offer(DifferenceKind.Recolor, "a crate holds other fruit", Recolor(id + "-fruit", other));
                     }
                 }
             }
@@ -1191,7 +1191,7 @@ public sealed class TownStreetTheme : ILevelTheme
                     Later(830, l => CafeTable(l, "cafe-table", cx, 830, canopy));
                     Offer(DifferenceKind.Remove, "the café table is gone", new RemoveEdit("cafe-table"));
                     var other = Contrasting(canopy, [C("#f5f1e6"), C("#1b2631"), C("#f4d03f")]);
-                    Offer(DifferenceKind.Recolor, "the café parasol is another colour", new RecolorEdit("cafe-table-parasol") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                    Offer(DifferenceKind.Recolor, "the café parasol is another colour", Recolor("cafe-table-parasol", other));
                 }
             }
         }
@@ -1318,7 +1318,7 @@ public sealed class TownStreetTheme : ILevelTheme
                     if (look.Coat)
                     {
                         var other = Contrasting(look.Top, ClothColors);
-                        Offer(DifferenceKind.Recolor, "someone wears another coat", new RecolorEdit(id + "-top") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                        Offer(DifferenceKind.Recolor, "someone wears another coat", Recolor(id + "-top", other));
                     }
                     else
                     {
@@ -1504,7 +1504,7 @@ public sealed class TownStreetTheme : ILevelTheme
                 Add(bench.Y, () => Bench(layer, "bench", bench.X, bench.Y, wood));
                 var other = Contrasting(wood, [C("#f5f1e6"), C("#c0392b"), C("#1b2631"), C("#f4d03f")]);
                 if (_r.Chance(0.5))
-                    Offer(DifferenceKind.Recolor, "the bench is painted another colour", new RecolorEdit("bench-slats") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                    Offer(DifferenceKind.Recolor, "the bench is painted another colour", Recolor("bench-slats", other));
                 else
                     Offer(DifferenceKind.Remove, "the bench is gone", new RemoveEdit("bench"));
             }
@@ -1531,7 +1531,7 @@ public sealed class TownStreetTheme : ILevelTheme
                 var petal = Tint(_r.Pick(new[] { C("#e74c3c"), C("#f5b7d2"), C("#f4d03f"), C("#ffffff"), C("#9b59b6") }));
                 Add(spot.Y, () => Planter(layer, id, spot.X, spot.Y, petal));
                 var other = Contrasting(petal, [C("#c0392b"), C("#ffffff"), C("#4a235a"), C("#f4d03f")]);
-                Offer(DifferenceKind.Recolor, "flowers in a planter have another colour", new RecolorEdit(id + "-flowers") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                Offer(DifferenceKind.Recolor, "flowers in a planter have another colour", Recolor(id + "-flowers", other));
             }
 
             if (_r.Chance(0.5) && FindSpot(_nearTaken, 100, 1500, 1158, 1162, 40, 300) is { } sign)
@@ -1558,7 +1558,7 @@ public sealed class TownStreetTheme : ILevelTheme
                         break;
                     case 1:
                         var other = Contrasting(look.Top, ClothColors);
-                        Offer(DifferenceKind.Recolor, look.Coat ? "someone wears another coat" : "someone wears another shirt", new RecolorEdit(id + "-top") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                        Offer(DifferenceKind.Recolor, look.Coat ? "someone wears another coat" : "someone wears another shirt", Recolor(id + "-top", other));
                         break;
                     default:
                         Offer(DifferenceKind.Remove, "someone has left", new RemoveEdit(id));

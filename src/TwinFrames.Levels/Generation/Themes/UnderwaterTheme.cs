@@ -324,7 +324,7 @@ public sealed class UnderwaterTheme : ILevelTheme
             Offer(DifferenceKind.Remove, "the gold coins beside the chest are gone", new RemoveEdit("chest-coins"));
             Offer(DifferenceKind.Remove, "the treasure chest is gone", new RemoveEdit("chest"));
             var other = Contrasting(wood, [C("#d9c7a0"), C("#2c3e50"), C("#c0392b")]);
-            Offer(DifferenceKind.Recolor, "the treasure chest is another colour", new RecolorEdit("chest-wood") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+            Offer(DifferenceKind.Recolor, "the treasure chest is another colour", Recolor("chest-wood", other));
         }
 
         private void Chest(GroupBuilder layer, string id, float x, float y, float scale, SceneColor wood, bool open)
@@ -380,7 +380,7 @@ public sealed class UnderwaterTheme : ILevelTheme
                         break;
                     default:
                         var other = Contrasting(green, [C("#c0392b"), C("#f4d03f"), C("#a3e4a0"), C("#1b3a1b")]);
-                        Offer(DifferenceKind.Recolor, "some seaweed is another colour", new RecolorEdit(id) { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                        Offer(DifferenceKind.Recolor, "some seaweed is another colour", Recolor(id, other));
                         break;
                 }
             }
@@ -417,7 +417,7 @@ public sealed class UnderwaterTheme : ILevelTheme
                 {
                     var other = Contrasting(octo, [C("#f5f1e6"), C("#1b2631"), C("#f4d03f"), C("#2e86c1")]);
                     if (_r.Chance(0.5))
-                        Offer(DifferenceKind.Recolor, "the octopus has changed colour", new RecolorEdit(id + "-octopus") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                        Offer(DifferenceKind.Recolor, "the octopus has changed colour", Recolor(id + "-octopus", other));
                     else
                         Offer(DifferenceKind.Remove, "the octopus has hidden", new RemoveEdit(id + "-octopus"));
                 }
@@ -619,7 +619,7 @@ public sealed class UnderwaterTheme : ILevelTheme
                 var fins = Tint(_r.Pick(new[] { C("#f4d03f"), C("#e74c3c"), C("#1abc9c"), C("#2e86c1") }));
                 Swimmer(1.5f, l => Diver(l, "diver", diver.X, diver.Y - 120, left, fins));
                 var other = Contrasting(fins, [C("#f4d03f"), C("#1b2631"), C("#fdfefe"), C("#e74c3c")]);
-                Offer(DifferenceKind.Recolor, "the diver's flippers are another colour", new RecolorEdit("diver-figure-fins") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                Offer(DifferenceKind.Recolor, "the diver's flippers are another colour", Recolor("diver-figure-fins", other));
                 Offer(DifferenceKind.Remove, "the diver's bubbles are gone", new RemoveEdit("diver-bubbles"));
                 Offer(DifferenceKind.Flip, "the diver swims the other way", new FlipEdit("diver"));
                 Offer(DifferenceKind.Remove, "the diver has swum off", new RemoveEdit("diver"));
@@ -645,7 +645,7 @@ public sealed class UnderwaterTheme : ILevelTheme
                 {
                     case 0:
                         var other = Contrasting(Far(body, far), FishColors);
-                        Offer(DifferenceKind.Recolor, "a fish has another colour", new RecolorEdit(id + "-body") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                        Offer(DifferenceKind.Recolor, "a fish has another colour", Recolor(id + "-body", other));
                         break;
                     case 1:
                         Offer(DifferenceKind.Flip, "a fish swims the other way", new FlipEdit(id));
@@ -672,7 +672,7 @@ public sealed class UnderwaterTheme : ILevelTheme
                 else
                 {
                     var other = Contrasting(color, [C("#8e44ad"), C("#1f618d"), C("#fdfefe"), C("#e74c3c")]);
-                    Offer(DifferenceKind.Recolor, "a jellyfish is another colour", new RecolorEdit(id + "-bell") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                    Offer(DifferenceKind.Recolor, "a jellyfish is another colour", Recolor(id + "-bell", other));
                 }
             }
 
@@ -860,7 +860,7 @@ public sealed class UnderwaterTheme : ILevelTheme
                 Front(spot.Y, l => Scenery.Starfish(l, id, spot.X, spot.Y - 70, color, turn));
                 var other = Contrasting(color, [C("#8e44ad"), C("#fdfefe"), C("#1f618d"), C("#f4d03f")]);
                 if (_r.Chance(0.5))
-                    Offer(DifferenceKind.Recolor, "a starfish is another colour", new RecolorEdit(id + "-body") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                    Offer(DifferenceKind.Recolor, "a starfish is another colour", Recolor(id + "-body", other));
                 else
                     Offer(DifferenceKind.Remove, "a starfish is gone", new RemoveEdit(id));
             }

@@ -472,7 +472,7 @@ public sealed class WinterVillageTheme : ILevelTheme
                     Offer(DifferenceKind.Detail, Lit ? $"the lights are out in the {name} house" : $"the lights are on in the {name} house",
                         new RecolorEdit(id + "-windows") { Fill = new SolidPaint(Lit ? C("#33435e") : C("#ffd66b")) });
                 else
-                    Offer(DifferenceKind.Recolor, $"the {name} house's door is painted", new RecolorEdit(id + "-door") { Fill = new SolidPaint(newDoor), Stroke = Ink(newDoor) });
+                    Offer(DifferenceKind.Recolor, $"the {name} house's door is painted", Recolor(id + "-door", newDoor, 0.6));
             }
 
             string smokeId = id + "-smoke";
@@ -663,7 +663,7 @@ public sealed class WinterVillageTheme : ILevelTheme
                         break;
                     default:
                         var other = Contrasting(_r, coat, CoatColors.Append(C("#f5f5f0")).Append(C("#2b2b2b")).ToArray());
-                        Offer(DifferenceKind.Recolor, "a child wears another coat", new RecolorEdit(id + "-figure-top") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                        Offer(DifferenceKind.Recolor, "a child wears another coat", Recolor(id + "-figure-top", other, 0.6));
                         break;
                 }
             }
@@ -762,7 +762,7 @@ public sealed class WinterVillageTheme : ILevelTheme
 
             Offer(DifferenceKind.Remove, "the snowman has lost its hat", new RemoveEdit("snowman-hat"));
             var newScarf = Contrasting(_r, scarfColor, [C("#f2c12e"), C("#2f5fb3"), C("#f5f5f0"), C("#2b2b2b"), C("#d63b30")]);
-            Offer(DifferenceKind.Recolor, "the snowman's scarf has another colour", new RecolorEdit("snowman-scarf") { Fill = new SolidPaint(newScarf), Stroke = Ink(newScarf) });
+            Offer(DifferenceKind.Recolor, "the snowman's scarf has another colour", Recolor("snowman-scarf", newScarf, 0.6));
             Offer(DifferenceKind.Flip, "the snowman looks the other way", new FlipEdit("snowman") { Pivot = new Vector2(x, y) });
             Offer(DifferenceKind.Remove, "the snowman is gone", new RemoveEdit("snowman"));
         }
@@ -813,7 +813,7 @@ public sealed class WinterVillageTheme : ILevelTheme
             sled.Add(new GroupNode(seat) { Id = "sled-seat" });
             sled.Add(new PathNode(new PathData().MoveTo(112, -52).QuadTo(150, -30, 190, -24).ToString()) { Stroke = C("#8a6a4a"), StrokeWidth = 5 });
             var newWood = Contrasting(_r, wood, [C("#f2c12e"), C("#2b2b2b"), C("#e8e2d4"), C("#2f5fb3")]);
-            Offer(DifferenceKind.Recolor, "the sled has another colour", new RecolorEdit("sled-seat") { Fill = new SolidPaint(newWood), Stroke = Ink(newWood) });
+            Offer(DifferenceKind.Recolor, "the sled has another colour", Recolor("sled-seat", newWood, 0.6));
             Offer(DifferenceKind.Move, "the sled has slid along", new MoveEdit("sled", new Vector2(x > 800 ? -170 : 170, 0)));
         }
 
@@ -895,7 +895,7 @@ public sealed class WinterVillageTheme : ILevelTheme
                     g.Add(new EllipseNode(0, -166, 40, 10) { Fill = _sky.SnowLit, Stroke = _sky.SnowShade.Darken(0.3), StrokeWidth = 2 });
                 });
                 var other = Contrasting(_r, red, [C("#f2c12e"), C("#2b2b2b"), C("#8ad0f0")]);
-                Offer(DifferenceKind.Recolor, "the letterbox has another colour", new RecolorEdit("letterbox-box") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+                Offer(DifferenceKind.Recolor, "the letterbox has another colour", Recolor("letterbox-box", other, 0.6));
             }
 
             int bushes = _r.Int(2, 4);

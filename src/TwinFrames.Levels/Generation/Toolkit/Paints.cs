@@ -25,6 +25,9 @@ public static class Paints
     public static LinearGradientPaint Across(float left, float right, SceneColor from, SceneColor to) =>
         new(new Vector2(left, 0), new Vector2(right, 0), from, to);
 
+    /// <summary>The edit that paints <paramref name="target"/> plainly in <paramref name="to"/>, outlined in its ink.</summary>
+    public static RecolorEdit Recolor(string target, SceneColor to, double ink = 0.62) => new(target) { Fill = new SolidPaint(to), Stroke = Ink(to, ink) };
+
     /// <summary>A colour whose lightness is far from the given one, so that a recolour is fair to colour-blind players.</summary>
     public static SceneColor Contrasting(ThemeRandom random, SceneColor from, IReadOnlyList<SceneColor> choices, double minStep = 25)
     {
