@@ -5,7 +5,7 @@ namespace TwinFrames.Levels.Painting;
 /// <summary>Turns a level into its two pictures as RGBA pixels, painted (vector levels) or decoded (image-pair levels).</summary>
 public static class LevelPainter
 {
-    /// <summary>Both pictures at width x height pixels each, painted side by side on two threads.</summary>
+    /// <summary>Both pictures at width x height pixels each, painted side by side on separate threads.</summary>
     /// <exception cref="InvalidDataException">An image file of an image-pair level cannot be decoded.</exception>
     public static PicturePair Paint(LevelDefinition level, int width, int height)
     {
@@ -22,23 +22,18 @@ public static class LevelPainter
 
     private static PicturePair PaintBoth(LevelDefinition level, int width, int height)
     {
-        RgbaImage? first = null, second = null;
         switch (level.Pictures)
         {
             case VectorPictures v:
-                var edited = v.BuildSecondScene();
-                Parallel.Invoke(
-                    () => first = ScenePainter.Paint(v.Scene, width, height),
-                    () => second = ScenePainter.Paint(edited, width, height));
-                break;
+                return ScenePainter.PaintPair(v.Scene, v.BuildSecondScene(), width, height);
             case ImagePairPictures i:
+                RgbaImage? first = null, second = null;
                 Parallel.Invoke(
                     () => first = ImageFiles.DecodePicture(LevelFile.ImagePath(level, i.First), width, height),
                     () => second = ImageFiles.DecodePicture(LevelFile.ImagePath(level, i.Second), width, height));
-                break;
+                return new PicturePair(first!, second!);
             default:
                 throw new ArgumentException("unknown kind of pictures", nameof(level));
         }
-        return new PicturePair(first!, second!);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using SkiaSharp;
 using TwinFrames.Levels.Scenes;
 
@@ -8,126 +9,224 @@ namespace TwinFrames.Levels.Painting;
 public static class ScenePainter
 {
     /// <summary>Pictures are painted in bands of this many rows on separate threads; a fixed height keeps the result the same on every machine.</summary>
+    /// <remarks>
+    /// NOTE: a band is the unit of painting. Skia's anti-aliasing depends on the surface's bounds and on any clip,
+    /// so a band is always painted on a surface of exactly its own rows with no clip of ours, whatever else changes.
+    /// </remarks>
     private const int BandRows = 240;
 
     public static RgbaImage Paint(VectorScene scene, int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        var steps = DrawSteps.Of(scene);
         var pixels = new byte[width * height * 4];
-        int bands = (height + BandRows - 1) / BandRows;
-        if (bands == 1)
-            PaintBand(scene, width, height, pixels, 0, height);
-        else
-            Parallel.For(0, bands, b => PaintBand(scene, width, height, pixels, b * BandRows, Math.Min(BandRows, height - b * BandRows)));
+        var frame = new Frame(width, height);
+        ForEachBand(height, (top, rows) =>
+        {
+            using var band = new Band(frame, pixels, top, rows);
+            band.Begin(scene.Background);
+            band.Run(steps, 0, steps.Count);
+        });
         return new RgbaImage(width, height, pixels);
     }
 
-    /// <summary>Paints rows top to top + rows - 1 of the picture straight into its buffer, which saves a copy.</summary>
-    private static unsafe void PaintBand(VectorScene scene, int width, int height, byte[] pixels, int top, int rows)
+    /// <summary>
+    /// Both pictures of a level, the same as painting each on its own; but in each band, what the two scenes paint alike
+    /// before the first edited node that reaches the band (usually the sky, the land and all behind the edited objects) is
+    /// painted once and copied to the second picture, and from there each goes on with its own steps.
+    /// </summary>
+    public static PicturePair PaintPair(VectorScene first, VectorScene second, int width, int height)
     {
-        var info = new SKImageInfo(width, rows, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        fixed (byte* p = pixels)
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        if (PairPlan.Of(first, second) is not { } plan)
         {
-            using var surface = SKSurface.Create(info, (IntPtr)(p + (long)top * info.RowBytes), info.RowBytes)
-                ?? throw new InvalidOperationException("could not create a drawing surface");
-            surface.Canvas.Translate(0, -top);
-            Draw(surface.Canvas, scene, width, height);
-            surface.Flush();
+            RgbaImage? a = null, b = null;
+            Parallel.Invoke(() => a = Paint(first, width, height), () => b = Paint(second, width, height));
+            return new PicturePair(a!, b!);
         }
+        var firstSteps = DrawSteps.Of(first);
+        var secondSteps = DrawSteps.Of(second);
+        var firstPixels = new byte[width * height * 4];
+        var secondPixels = new byte[width * height * 4];
+        var frame = new Frame(width, height);
+        ForEachBand(height, (top, rows) =>
+        {
+            var parting = plan.PartingIn(top, top + rows, height);
+            using var firstBand = new Band(frame, firstPixels, top, rows);
+            firstBand.Begin(first.Background);
+            int shared = parting?.First ?? firstSteps.Count;
+            firstBand.Run(firstSteps, 0, shared);
+            Buffer.BlockCopy(firstPixels, top * width * 4, secondPixels, top * width * 4, rows * width * 4);
+            if (parting is not { } part)
+                return;
+            Parallel.Invoke(
+                () => firstBand.Run(firstSteps, part.First, firstSteps.Count),
+                () =>
+                {
+                    using var secondBand = new Band(frame, secondPixels, top, rows);
+                    secondBand.Resume(secondSteps, secondSteps.OpenAt(part.Second));
+                    secondBand.Run(secondSteps, part.Second, secondSteps.Count);
+                });
+        });
+        return new PicturePair(new RgbaImage(width, height, firstPixels), new RgbaImage(width, height, secondPixels));
     }
 
-    public static void Draw(SKCanvas canvas, VectorScene scene, int width, int height)
+    private static void ForEachBand(int height, Action<int, int> paint)
     {
-        canvas.Clear(ToSk(scene.Background));
-        canvas.Save();
-        canvas.Scale(width / DesignSpace.Width, height / DesignSpace.Height);
-        using var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
-        using var stroke = new SKPaint
+        int bands = (height + BandRows - 1) / BandRows;
+        if (bands == 1)
+            paint(0, height);
+        else
+            Parallel.For(0, bands, b => paint(b * BandRows, Math.Min(BandRows, height - b * BandRows)));
+    }
+
+    private readonly record struct Frame(int Width, int Height);
+
+    /// <summary>One band of a picture being painted: its surface over the picture's rows, its canvas and its two paints.</summary>
+    private sealed class Band : IDisposable
+    {
+        private readonly GCHandle _pin;
+        private readonly SKSurface _surface;
+        private readonly SKCanvas _canvas;
+        private readonly Frame _frame;
+        private readonly SKPaint _fill = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
+        private readonly SKPaint _stroke = new()
         {
             IsAntialias = true,
             Style = SKPaintStyle.Stroke,
             StrokeJoin = SKStrokeJoin.Round,
             StrokeCap = SKStrokeCap.Round,
         };
-        foreach (var node in scene.Nodes)
-            DrawNode(canvas, node, fill, stroke);
-        canvas.Restore();
-    }
 
-    private static void DrawNode(SKCanvas canvas, SceneNode node, SKPaint fill, SKPaint stroke)
-    {
-        if (node.Opacity <= 0)
-            return;
-        canvas.Save();
-        if (!node.Transform.IsIdentity)
-            canvas.Concat(ToSk(node.Transform));
-        bool layered = node.Opacity < 1;
-        if (layered)
+        /// <summary>Paints rows top to top + rows - 1 of the picture straight into its buffer, which saves a copy.</summary>
+        public Band(Frame frame, byte[] pixels, int top, int rows)
         {
-            using var layer = new SKPaint { Color = SKColors.White.WithAlpha((byte)Math.Round(node.Opacity * 255)) };
-            canvas.SaveLayer(layer);
+            var info = new SKImageInfo(frame.Width, rows, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            // Skia keeps the address: the buffer stays pinned for as long as the surface lives.
+            _pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+            _surface = SKSurface.Create(info, _pin.AddrOfPinnedObject() + top * info.RowBytes, info.RowBytes);
+            if (_surface is null)
+            {
+                _pin.Free();
+                throw new InvalidOperationException("could not create a drawing surface");
+            }
+            _canvas = _surface.Canvas;
+            _canvas.Translate(0, -top);
+            _frame = frame;
         }
-        if (node is GroupNode group)
-        {
-            foreach (var child in group.Children)
-                DrawNode(canvas, child, fill, stroke);
-        }
-        else if (node is ShapeNode shape)
-        {
-            DrawShape(canvas, shape, fill, stroke);
-        }
-        if (layered)
-            canvas.Restore();
-        canvas.Restore();
-    }
 
-    private static void DrawShape(SKCanvas canvas, ShapeNode shape, SKPaint fill, SKPaint stroke)
-    {
-        if (shape.Fill is { } paint)
+        public void Begin(SceneColor background)
         {
-            using var shader = Shader(paint);
-            fill.Shader = shader;
-            fill.Color = paint is SolidPaint solid ? ToSk(solid.Color) : SKColors.Black;
-            DrawGeometry(canvas, shape, fill);
-            fill.Shader = null;
+            _canvas.Clear(ToSk(background));
+            Scale();
         }
-        if (shape.Stroke is { } color && shape.StrokeWidth > 0)
-        {
-            stroke.Color = ToSk(color);
-            stroke.StrokeWidth = shape.StrokeWidth;
-            DrawGeometry(canvas, shape, stroke);
-        }
-    }
 
-    private static void DrawGeometry(SKCanvas canvas, ShapeNode shape, SKPaint paint)
-    {
-        switch (shape)
+        /// <summary>Takes over pixels painted by the steps before the resume point: the canvas gets the state those steps left open.</summary>
+        public void Resume(DrawSteps steps, IReadOnlyList<int> open)
         {
-            case RectNode r when r.CornerRadius > 0:
-                canvas.DrawRoundRect(SKRect.Create(r.X, r.Y, r.Width, r.Height), r.CornerRadius, r.CornerRadius, paint);
-                break;
-            case RectNode r:
-                canvas.DrawRect(SKRect.Create(r.X, r.Y, r.Width, r.Height), paint);
-                break;
-            case EllipseNode e:
-                canvas.DrawOval(e.CenterX, e.CenterY, e.RadiusX, e.RadiusY, paint);
-                break;
-            case PolygonNode p when p.Points.Count >= 2:
-                using (var builder = new SKPathBuilder())
+            Scale();
+            foreach (int at in open)
+                Open(steps[at].Node);
+        }
+
+        public void Run(DrawSteps steps, int from, int to)
+        {
+            for (int i = from; i < to; i++)
+            {
+                var step = steps[i];
+                switch (step.Kind)
                 {
-                    builder.MoveTo(p.Points[0].X, p.Points[0].Y);
-                    for (int i = 1; i < p.Points.Count; i++)
-                        builder.LineTo(p.Points[i].X, p.Points[i].Y);
-                    if (p.Closed)
-                        builder.Close();
-                    using var path = builder.Detach();
-                    canvas.DrawPath(path, paint);
+                    case DrawSteps.StepKind.Open:
+                        Open(step.Node);
+                        break;
+                    case DrawSteps.StepKind.Close:
+                        if (step.Node.Opacity < 1)
+                            _canvas.Restore();
+                        _canvas.Restore();
+                        break;
+                    case DrawSteps.StepKind.Shape:
+                        DrawShape((ShapeNode)step.Node);
+                        break;
                 }
-                break;
-            case PathNode p when PathCache.Get(p.Data) is { } parsed:
-                canvas.DrawPath(parsed, paint);
-                break;
+            }
+        }
+
+        public void Dispose()
+        {
+            _fill.Dispose();
+            _stroke.Dispose();
+            _surface.Flush();
+            _surface.Dispose();
+            _pin.Free();
+        }
+
+        private void Scale()
+        {
+            _canvas.Save();
+            _canvas.Scale(_frame.Width / DesignSpace.Width, _frame.Height / DesignSpace.Height);
+        }
+
+        private void Open(SceneNode node)
+        {
+            _canvas.Save();
+            if (!node.Transform.IsIdentity)
+                _canvas.Concat(ToSk(node.Transform));
+            if (node.Opacity < 1)
+            {
+                using var layer = new SKPaint { Color = SKColors.White.WithAlpha((byte)Math.Round(node.Opacity * 255)) };
+                _canvas.SaveLayer(layer);
+            }
+        }
+
+        private void DrawShape(ShapeNode shape)
+        {
+            if (shape.Fill is { } paint)
+            {
+                using var shader = Shader(paint);
+                _fill.Shader = shader;
+                _fill.Color = paint is SolidPaint solid ? ToSk(solid.Color) : SKColors.Black;
+                DrawGeometry(shape, _fill);
+                _fill.Shader = null;
+            }
+            if (shape.Stroke is { } color && shape.StrokeWidth > 0)
+            {
+                _stroke.Color = ToSk(color);
+                _stroke.StrokeWidth = shape.StrokeWidth;
+                DrawGeometry(shape, _stroke);
+            }
+        }
+
+        private void DrawGeometry(ShapeNode shape, SKPaint paint)
+        {
+            switch (shape)
+            {
+                case RectNode r when r.CornerRadius > 0:
+                    _canvas.DrawRoundRect(SKRect.Create(r.X, r.Y, r.Width, r.Height), r.CornerRadius, r.CornerRadius, paint);
+                    break;
+                case RectNode r:
+                    _canvas.DrawRect(SKRect.Create(r.X, r.Y, r.Width, r.Height), paint);
+                    break;
+                case EllipseNode e:
+                    _canvas.DrawOval(e.CenterX, e.CenterY, e.RadiusX, e.RadiusY, paint);
+                    break;
+                case PolygonNode p when p.Points.Count >= 2:
+                    using (var builder = new SKPathBuilder())
+                    {
+                        builder.MoveTo(p.Points[0].X, p.Points[0].Y);
+                        for (int i = 1; i < p.Points.Count; i++)
+                            builder.LineTo(p.Points[i].X, p.Points[i].Y);
+                        if (p.Closed)
+                            builder.Close();
+                        using var path = builder.Detach();
+                        _canvas.DrawPath(path, paint);
+                    }
+                    break;
+                case PathNode p when PathCache.Get(p.Data) is { } parsed:
+                    _canvas.DrawPath(parsed, paint);
+                    break;
+            }
         }
     }
 
