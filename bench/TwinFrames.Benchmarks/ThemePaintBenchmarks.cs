@@ -8,10 +8,12 @@ namespace TwinFrames.Benchmarks;
 
 /// <summary>
 /// Painting a pair at 1280 x 960 for each theme, from its last level in the shipped catalogue (the busiest scenes),
-/// against painting a blank pair of the same size as the floor. Target: under 100 ms for the slowest theme.
+/// against painting a blank pair of the same size as the floor. Targets: under 100 ms for the slowest theme, and the
+/// slowest theme within 1.3x of the median theme (the VsMedian column of the ThemePair rows).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 2, iterationCount: 8)]
+[Config(typeof(Columns))]
 public class ThemePaintBenchmarks
 {
     private LevelEntry _level = null!;
@@ -36,4 +38,9 @@ public class ThemePaintBenchmarks
 
     [Benchmark]
     public PicturePair ThemePair() => _level.Paint(1280, 960);
+
+    private sealed class Columns : BenchmarkDotNet.Configs.ManualConfig
+    {
+        public Columns() => AddColumn(new VersusMedianColumn());
+    }
 }
