@@ -106,7 +106,7 @@ public static class ScenePainter
             var info = new SKImageInfo(frame.Width, rows, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             // Skia keeps the address: the buffer stays pinned for as long as the surface lives.
             _pin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
-            _surface = SKSurface.Create(info, _pin.AddrOfPinnedObject() + top * info.RowBytes, info.RowBytes);
+            _surface = SKSurface.Create(info, _pin.AddrOfPinnedObject() + (nint)top * info.RowBytes, info.RowBytes);
             if (_surface is null)
             {
                 _pin.Free();
