@@ -38,6 +38,9 @@ public sealed class GlobalDataManager : Component
     public ulong groupHandle;
     public ulong eventHandle;
 
+    /// <summary>When the last change of scene was asked for (a <see cref="System.Diagnostics.Stopwatch"/> timestamp), 0 before any.</summary>
+    public long sceneRequestedAt;
+
     private readonly Lock saveConfigLock = new();
     private int conf_partidas_rate;
     private readonly Lock saveDatosLock = new();
@@ -611,6 +614,7 @@ public sealed class GlobalDataManager : Component
     public static void StartLoadSceneRecord(int buildIndex)
     {
         var manager = Instance;
+        manager.sceneRequestedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         manager.groupHandle = manager.gamePerformanceManager.StartRecordingLoadingGroup();
         manager.eventHandle = manager.gamePerformanceManager.StartRecordingLoadingEvent(buildIndex);
     }

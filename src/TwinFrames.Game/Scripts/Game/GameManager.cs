@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using TwinFrames.Engine.Objects;
 using TwinFrames.Engine.Physics2D;
+using TwinFrames.Engine.Platform;
 using TwinFrames.Engine.Rendering;
 using TwinFrames.Engine.Routines;
 using TwinFrames.Engine.UI;
@@ -93,6 +94,19 @@ public sealed class GameManager : Component
         Menu?.GameObject.SetActive(true);
         tutorialMenu?.GameObject.SetActive(false);
         InitGame();
+        StartRoutine(ReportFirstFrame());
+    }
+
+    // How long a level start keeps the player waiting, from the press to its first frame on screen, and how
+    // much memory the game holds then (the level-start benchmark reads both).
+    private IEnumerator ReportFirstFrame()
+    {
+        var requestedAt = Datos.sceneRequestedAt;
+        Datos.sceneRequestedAt = 0;
+        yield return Wait.EndOfFrame;
+        if (requestedAt == 0) yield break;
+        var waited = System.Diagnostics.Stopwatch.GetElapsedTime(requestedAt);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Level {nivel} drawn {waited.TotalMilliseconds:0.0} ms after its start was asked for; working set {Environment.WorkingSet / (1024 * 1024)} MB"));
     }
 
     private void InitGame()

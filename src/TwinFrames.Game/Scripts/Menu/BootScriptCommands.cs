@@ -12,7 +12,7 @@ namespace TwinFrames.Game.Menu;
 
 /// <summary>
 /// Script commands for the boot and the platform services: <c>wait-for scene NAME</c> and <c>wait-for open NAME</c>
-/// let frames pass until the scene is active or the panel is open, <c>wait-for found N</c> and <c>wait-for errors N</c>
+/// let frames pass until the scene is active or the panel is open, <c>wait-for state NAME</c> until the level is in that state, <c>wait-for found N</c> and <c>wait-for errors N</c>
 /// until the level has that many finds or errors (a minute of game time at most), and
 /// <c>expect progress N</c> checks the boot bar's value, <c>expect update STATE</c> the update check, <c>expect consent done|pending</c> the consent step and
 /// <c>expect review ready|none</c> whether a store review flow is prepared. The waits keep the game's clock from running ahead of
@@ -40,6 +40,13 @@ public static class BootScriptCommands
         {
             var count = args.NonNegativeInt(0);
             return context => WaitFor(context, $"{count} differences found", () => context.World.FindObjectOfType<GameManager>() is { } gm && gm.cantDiferenciasAct >= count);
+        });
+        commands.Add("wait-for state", "NAME", args =>
+        {
+            var name = args.Text(0);
+            if (!Enum.TryParse<enmEstadoJuego>(name, out var state) || int.TryParse(name, out _))
+                throw args.Error($"NAME must be one of {string.Join(", ", Enum.GetNames<enmEstadoJuego>())}");
+            return context => WaitFor(context, $"the state {name}", () => context.World.FindObjectOfType<GameManager>() is { } gm && gm.EstadoJuego == state);
         });
         commands.Add("wait-for errors", "N", args =>
         {

@@ -44,4 +44,13 @@ public class MenuScriptCommandsTests
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("line 2", run.FailureMessage);
     }
+
+    [Fact]
+    public void Waiting_for_a_state_lets_the_level_start_before_the_script_goes_on()
+    {
+        using var main = new MainMenuTestHost(completed: 4);
+        var run = main.Run("press BotonInicioNivel\nwait-for state Activo\nexpect scene Game\nexpect found 0");
+        Assert.True(run.ExitCode == 0, run.FailureMessage);
+        Assert.Equal(5, main.Host.World.FindObjectOfType<TwinFrames.Game.Game.GameManager>()!.nivel);
+    }
 }
