@@ -70,7 +70,7 @@ internal sealed unsafe class TextureCache : IDisposable
             facts = TexturePixels.Of(pixels);
             fixed (byte* data = pixels)
             {
-                var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = texture.MipmapCount, Format = PixelFormat.UncompressedR8G8B8A8 };
                 gpu = LoadTextureFromImage(image);
             }
         }
@@ -100,8 +100,9 @@ internal sealed unsafe class TextureCache : IDisposable
             return Placeholder();
         }
 
-        // Pictures are drawn at half their size or less (they are painted twice as large for zooming), so they need mipmaps.
-        GenTextureMipmaps(ref gpu);
+        // Pictures are drawn at half their size or less (they are painted twice as large for zooming), so they need
+        // mipmaps; a texture that brings its own is spared generating them here, which costs the frame dearly.
+        if (gpu.Mipmaps <= 1) GenTextureMipmaps(ref gpu);
         SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         SetTextureWrap(gpu, TextureWrap.Clamp);
         return gpu;

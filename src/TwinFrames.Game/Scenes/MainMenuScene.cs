@@ -168,7 +168,7 @@ public static class MainMenuScene
                 pixels[i + 3] = 255;
             }
         }
-        var sprite = new Sprite("menu-backdrop", Texture.FromPixels("menu-backdrop", Width, Height, pixels), pixelsPerUnit: 1);
+        var sprite = new Sprite("menu-backdrop", Texture.FromPixelsWithMipmaps("menu-backdrop", Width, Height, pixels), pixelsPerUnit: 1);
         Backdrops.Value = sprite;
         return sprite;
     }

@@ -54,7 +54,8 @@ internal sealed class ArtCanvas : IDisposable
     {
         Finish();
         if (bleed) BleedEdges(_pixels, PixelWidth, PixelHeight);
-        return new Sprite(name, Texture.FromPixels(name, PixelWidth, PixelHeight, _pixels), pixelsPerUnit);
+        // The smaller levels are made here, with the painting, so the frame that first draws the sprite only uploads it.
+        return new Sprite(name, Texture.FromPixelsWithMipmaps(name, PixelWidth, PixelHeight, _pixels), pixelsPerUnit);
     }
 
     public void Dispose() => Finish();

@@ -110,7 +110,7 @@ internal static class MarkPainter
                 pixels[i + 3] = (byte)MathF.Round(alpha * 255);
             }
         }
-        return new Sprite(name, Texture.FromPixels(name, size, size, pixels), pixelsPerUnit: size);
+        return new Sprite(name, Texture.FromPixelsWithMipmaps(name, size, size, pixels), pixelsPerUnit: size);
     }
 
     /// <summary>Small strips, squares and discs in party colours, each with a shine and a darker edge.</summary>

@@ -22,7 +22,7 @@ public sealed class LevelItem
 
     private readonly LevelEntry _entry;
     private readonly Lock _gate = new();
-    private Task<PicturePair>? _painting;
+    private Task<(Texture First, Texture Second)>? _painting;
     private (Sprite First, Sprite Second)? _sprites;
     private GameObject? _points;
 
@@ -84,7 +84,7 @@ public sealed class LevelItem
         {
             var width = Owner.PictureWidth;
             var height = width * 3 / 4;
-            return _painting ??= Task.Run(() => _entry.Paint(width, height));
+            return _painting ??= Task.Run(() => Textures(_entry.Paint(width, height)));
         }
     }
 
@@ -110,14 +110,19 @@ public sealed class LevelItem
     {
         if (_sprites is { } ready) return ready;
         var painting = Prepare();
-        var pair = ((Task<PicturePair>)painting).GetAwaiter().GetResult();
-        var sprites = (ToSprite(pair.First, $"level{levelNumber}-1"), ToSprite(pair.Second, $"level{levelNumber}-2"));
+        var (first, second) = ((Task<(Texture, Texture)>)painting).GetAwaiter().GetResult();
+        var sprites = (ToSprite(first), ToSprite(second));
         lock (_gate) _sprites = sprites;
         return sprites;
     }
 
-    private static Sprite ToSprite(RgbaImage image, string name) =>
-        new(name, Texture.FromPixels(name, image.Width, image.Height, image.Pixels), pixelsPerUnit: image.Width / LevelList.PictureUnitsWide);
+    // The smaller levels are made with the pictures, off the frame loop, so the level's first frame only uploads them.
+    private (Texture First, Texture Second) Textures(PicturePair pair) =>
+        (ToTexture(pair.First, $"level{levelNumber}-1"), ToTexture(pair.Second, $"level{levelNumber}-2"));
+
+    private static Texture ToTexture(RgbaImage image, string name) => Texture.FromPixelsWithMipmaps(name, image.Width, image.Height, image.Pixels);
+
+    private static Sprite ToSprite(Texture texture) => new(texture.Name, texture, pixelsPerUnit: texture.Width / LevelList.PictureUnitsWide);
 
     private static (Vector2 Position, Vector2 Scale) Normalised(LevelMarker marker)
     {

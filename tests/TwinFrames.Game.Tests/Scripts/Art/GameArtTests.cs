@@ -47,8 +47,9 @@ public class GameArtTests
 
         var texture = sprite.Texture;
         Assert.Equal((width, height), (texture.Width, texture.Height));
-        var pixels = texture.Pixels!;
-        Assert.Equal(width * height * 4, pixels.Length);
+        // The smaller levels follow the base level, which is the painting itself.
+        Assert.Equal(MipmapChain.ByteCount(width, height), texture.Pixels!.Length);
+        var pixels = texture.Pixels.AsSpan(0, width * height * 4);
         var solid = 0;
         for (var i = 3; i < pixels.Length; i += 4)
         {
