@@ -219,6 +219,28 @@ public static class GameScene
         zoomPan.ImagePanel2 = panel2;
     }
 
+    // The panels and buttons laid out below, by size and colour, for painting them ahead.
+    private static readonly (float Width, float Height)[] PanelSizes = [(460, 56), (960, 120), (320, 48), (560, 280), (600, 400), (720, 540), (640, 430), (700, 520)];
+
+    private static readonly (float Width, float Height, ButtonColor Color)[] ButtonSizes =
+    [
+        (60, 56, ButtonColor.Red), (140, 56, ButtonColor.Orange), (220, 72, ButtonColor.Green), (220, 72, ButtonColor.Red),
+        (240, 72, ButtonColor.Grey), (340, 80, ButtonColor.Green), (230, 68, ButtonColor.Blue), (230, 68, ButtonColor.Grey),
+        (240, 68, ButtonColor.Grey), (250, 76, ButtonColor.Grey), (250, 76, ButtonColor.Green), (440, 80, ButtonColor.Orange),
+        (56, 56, ButtonColor.Red),
+    ];
+
+    /// <summary>
+    /// Paints the art this scene is built from, a piece at each step: the main menu steps through it on its idle
+    /// frames, so that "Play" builds the scene from art that is ready instead of painting it in that frame.
+    /// </summary>
+    public static IEnumerable<Sprite> PaintArt(GameArt art)
+    {
+        foreach (var (_, sprite) in art.FixedSprites()) yield return sprite;
+        foreach (var (width, height) in PanelSizes) yield return art.PanelOfSize(width, height);
+        foreach (var (width, height, color) in ButtonSizes) yield return art.Button(width, height, color);
+    }
+
     /// <summary>A sprite one world unit across, from a painted one.</summary>
     private static Sprite UnitSprite(Sprite sprite) =>
         new(sprite.Name + "-unit", sprite.Texture, pixelsPerUnit: MathF.Max(sprite.Region.Width, sprite.Region.Height), region: sprite.Region);

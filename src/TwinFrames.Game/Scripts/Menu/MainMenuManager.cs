@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using TwinFrames.Engine.Input;
@@ -5,8 +6,10 @@ using TwinFrames.Engine.Localization;
 using TwinFrames.Engine.Objects;
 using TwinFrames.Engine.Tweening;
 using TwinFrames.Engine.UI;
+using TwinFrames.Game.Art;
 using TwinFrames.Game.Data;
 using TwinFrames.Game.Extras;
+using TwinFrames.Game.Scenes;
 using TwinFrames.Services.Analytics;
 
 namespace TwinFrames.Game.Menu;
@@ -85,6 +88,13 @@ public sealed class MainMenuManager : Component
         if (_subscribed is null) Subscribe(World.Localization);
 
         if (next == 1) Invoke(nameof(StartTutorial), TUTORIAL_DELAY);
+        StartRoutine(PaintGameArt());
+    }
+
+    // The game scene's art is painted a piece a frame while the menu waits for the player, so "Play" finds it ready.
+    private IEnumerator PaintGameArt()
+    {
+        foreach (var _ in GameScene.PaintArt(GameArt.For(World))) yield return null;
     }
 
     protected override void Update()

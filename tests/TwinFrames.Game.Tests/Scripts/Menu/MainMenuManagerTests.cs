@@ -1,4 +1,6 @@
 using TwinFrames.Engine.Input;
+using TwinFrames.Engine.Rendering;
+using TwinFrames.Engine.UI;
 using TwinFrames.Game.Data;
 using TwinFrames.Game.Menu;
 using TwinFrames.Testing;
@@ -147,6 +149,25 @@ public class MainMenuManagerTests
         Assert.Equal(0, run.ExitCode);
         Assert.Equal(1, main.Clicks);
         Assert.Equal(4, main.Host.World.FindObjectOfType<TwinFrames.Game.Game.GameManager>()!.nivel);
+    }
+
+    [Fact]
+    public void The_game_scene_is_built_from_art_the_menu_painted_while_it_waited()
+    {
+        using var main = new MainMenuTestHost(completed: 3);
+        main.Host.RunFor(2);
+        // Textures are numbered as they are made: one made now comes after everything painted so far.
+        var paintedBefore = Texture.FromPixels("probe", 1, 1, new byte[4]).Id;
+
+        main.Host.World.Scenes.LoadSceneNow(SceneNames.GameIndex);
+
+        var roots = main.Host.World.Scenes.ActiveScene.RootObjects;
+        var sprites = roots.SelectMany(r => r.GetComponentsInChildren<Image>(includeInactive: true)).Select(i => i.Sprite)
+            .Concat(roots.SelectMany(r => r.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)).Select(r => r.Sprite))
+            .OfType<Sprite>().ToList();
+        Assert.True(sprites.Count > 40, $"only {sprites.Count} sprites found in the game scene");
+        // The level's pictures come in only when it starts, so every sprite here is interface art.
+        Assert.All(sprites, s => Assert.True(s.Texture.Id < paintedBefore, $"{s.Name} was painted when the game scene was built"));
     }
 
     [Fact]
