@@ -43,16 +43,24 @@ static class GameFile
     {
         if (NotRegular(path) is { } refusal) throw new IOException($"{path} {refusal}");
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
-        // The length is not trusted: the file may grow while it is read.
-        var bytes = new MemoryStream();
-        var buffer = new byte[81920];
-        int read;
-        while ((read = stream.Read(buffer)) > 0)
+        // The length is only where to start: the file may grow or shrink while it is read.
+        var bytes = new byte[Math.Min(stream.Length, maxBytes)];
+        Span<byte> probe = stackalloc byte[1];
+        int filled = 0;
+        while (true)
         {
-            if (bytes.Length + read > maxBytes) throw new IOException($"{path} is larger than {Describe(maxBytes)}, more than such a file ever needs");
-            bytes.Write(buffer, 0, read);
+            if (filled == bytes.Length)
+            {
+                int more = stream.Read(probe);
+                if (more == 0) return bytes;
+                if (filled + more > maxBytes) throw new IOException($"{path} is larger than {Describe(maxBytes)}, more than such a file ever needs");
+                Array.Resize(ref bytes, (int)Math.Min(Math.Max(bytes.Length * 2L, 4096), maxBytes));
+                bytes[filled++] = probe[0];
+            }
+            int read = stream.Read(bytes, filled, bytes.Length - filled);
+            if (read == 0) return filled == bytes.Length ? bytes : bytes[..filled];
+            filled += read;
         }
-        return bytes.ToArray();
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Json;
 using TwinFrames.Levels.Json;
 
 namespace TwinFrames.Levels.Catalogue;
@@ -14,6 +15,8 @@ public static class CatalogueFile
 {
     public const string FileName = "catalogue.json";
 
+    private static readonly JsonFieldNames Fields = new("format", "NivelActual", "markerLook", "levels");
+
     /// <summary>Reads the catalogue in <paramref name="directory"/> and every level it names, validating all of it.</summary>
     public static CatalogueLoadResult Load(string directory)
     {
@@ -25,37 +28,15 @@ public static class CatalogueFile
             sink.Add("", $"folder \"{directory}\" not found");
             return new CatalogueLoadResult(null, problems);
         }
-        using var document = LevelFile.ReadDocument(Path.Combine(directory, FileName), sink);
-        if (document is null)
+        if (LevelFile.ReadBytes(Path.Combine(directory, FileName), sink) is not { } bytes)
             return new CatalogueLoadResult(null, problems);
-        var o = JsonObjectReader.Open(document.RootElement, "", sink);
-        if (o is null)
+        var json = new JsonFields();
+        if (json.Parse(bytes, sink, (ref Utf8JsonReader r) => ReadCatalogue(json, ref r, directory)) is not { } content)
             return new CatalogueLoadResult(null, problems);
 
-        o.Integer("format", true, LevelJson.FormatVersion, LevelJson.FormatVersion);
-        int nivelActual = o.Integer("NivelActual", true, 0) ?? 0;
-        var look = o.Object("markerLook", true) is { } lookReader ? LevelJson.ReadLook(lookReader) : null;
-        var files = new List<(string Name, string Full)>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (element, path) in o.Array("levels", true, 1, "level"))
-        {
-            if (element.ValueKind != System.Text.Json.JsonValueKind.String)
-            {
-                sink.Add(path, "must be a string");
-                continue;
-            }
-            var name = element.GetString()!;
-            if (SafePaths.Resolve(directory, directory, name, out var error) is not { } full)
-                sink.Add(path, error!);
-            else if (!seen.Add(full))
-                sink.Add(path, $"\"{name}\" is listed twice");
-            else
-                files.Add((name, full));
-        }
-        o.Finish();
-
-        var levels = new List<LevelEntry>();
-        foreach (var (name, full) in files)
+        var look = content.Look;
+        var levels = new List<LevelEntry>(content.Files.Count);
+        foreach (var (name, full) in content.Files)
         {
             var result = LevelFile.Read(full, directory, name);
             problems.AddRange(result.Problems);
@@ -64,7 +45,65 @@ public static class CatalogueFile
         }
         return problems.Count > 0 || look is null
             ? new CatalogueLoadResult(null, problems)
-            : new CatalogueLoadResult(new LevelCatalogue(nivelActual, look, levels, directory), problems);
+            : new CatalogueLoadResult(new LevelCatalogue(content.NivelActual, look, levels, directory), problems);
+    }
+
+    private static Content? ReadCatalogue(JsonFields json, ref Utf8JsonReader r, string directory)
+    {
+        if (!json.IsObject(ref r))
+            return null;
+        var content = new Content();
+        var seen = default(FieldsSeen);
+        while (json.Next(ref r, Fields, 0b1111, ref seen, out int field))
+        {
+            switch (field)
+            {
+                case 0:
+                    json.Integer(ref r, LevelJson.FormatVersion, LevelJson.FormatVersion);
+                    break;
+                case 1:
+                    content.NivelActual = json.Integer(ref r, 0) ?? 0;
+                    break;
+                case 2:
+                    content.Look = LevelReader.ReadLook(json, ref r);
+                    break;
+                default:
+                    ReadLevelNames(json, ref r, directory, content.Files);
+                    break;
+            }
+        }
+        json.End(ref seen, Fields, 0b1111);
+        return content;
+    }
+
+    private static void ReadLevelNames(JsonFields json, ref Utf8JsonReader r, string directory, List<(string Name, string Full)> files)
+    {
+        if (!json.IsArray(ref r))
+            return;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        int count = 0;
+        for (; JsonFields.NextItem(ref r); count++)
+        {
+            json.Push(count);
+            if (json.String(ref r, int.MaxValue) is { } name)
+            {
+                if (SafePaths.Resolve(directory, directory, name, out var error) is not { } full)
+                    json.Report(error!);
+                else if (!seen.Add(full))
+                    json.Report($"\"{name}\" is listed twice");
+                else
+                    files.Add((name, full));
+            }
+            json.Pop();
+        }
+        json.CheckCount(count, 1, "level");
+    }
+
+    private sealed class Content
+    {
+        public int NivelActual;
+        public MarkerLook? Look;
+        public readonly List<(string Name, string Full)> Files = [];
     }
 
     public static string Serialize(int nivelActual, MarkerLook look, IEnumerable<string> levelFiles) =>

@@ -1,6 +1,6 @@
 using TwinFrames.IO;
+using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using TwinFrames.Levels.Json;
 using TwinFrames.Levels.Painting;
 using TwinFrames.Levels.Scenes;
@@ -40,8 +40,6 @@ public static class LevelFile
     /// <summary>Level files larger than this are refused unread.</summary>
     public const long MaxBytes = 32L * 1024 * 1024;
 
-    private static readonly JsonDocumentOptions Options = new() { MaxDepth = 64, CommentHandling = JsonCommentHandling.Disallow };
-
     /// <summary>
     /// Reads and fully validates a level file. <paramref name="root"/> is the folder that image paths must stay
     /// inside (the catalogue's; the file's own folder by default); <paramref name="displayName"/> names the file in problems.
@@ -51,29 +49,38 @@ public static class LevelFile
         var problems = new List<LevelProblem>();
         var sink = new JsonProblems(displayName ?? Path.GetFileName(path), problems);
         var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        root ??= directory;
-        if (ReadDocument(path, sink) is not { } document)
+        if (ReadBytes(path, sink) is not { } bytes)
             return new LevelReadResult(null, problems);
-        using (document)
-        {
-            var level = LevelJson.Read(document.RootElement, sink);
-            if (level is null)
-                return new LevelReadResult(null, problems);
-            level = level with { Directory = directory };
-            switch (level.Pictures)
-            {
-                case VectorPictures v:
-                    CheckScene(v, sink);
-                    break;
-                case ImagePairPictures i:
-                    CheckImages(i, root, directory, sink);
-                    break;
-            }
-            return new LevelReadResult(problems.Count == 0 ? level : null, problems);
-        }
+        return Read(bytes, directory, root ?? directory, sink, problems);
     }
 
-    internal static JsonDocument? ReadDocument(string path, JsonProblems sink)
+    /// <summary>Validates a level file already in memory, as <see cref="Read(string, string?, string?)"/> does once it has the bytes.</summary>
+    internal static LevelReadResult Read(byte[] bytes, string directory, string root, string displayName)
+    {
+        var problems = new List<LevelProblem>();
+        return Read(bytes, directory, root, new JsonProblems(displayName, problems), problems);
+    }
+
+    private static LevelReadResult Read(byte[] bytes, string directory, string root, JsonProblems sink, List<LevelProblem> problems)
+    {
+        var level = LevelJson.Read(bytes, sink);
+        if (level is null)
+            return new LevelReadResult(null, problems);
+        level = level with { Directory = directory };
+        switch (level.Pictures)
+        {
+            case VectorPictures v:
+                CheckScene(v, sink);
+                break;
+            case ImagePairPictures i:
+                CheckImages(i, root, directory, sink);
+                break;
+        }
+        return new LevelReadResult(problems.Count == 0 ? level : null, problems);
+    }
+
+    /// <summary>The bytes of a level or catalogue file, or null with the reason it cannot be read.</summary>
+    internal static byte[]? ReadBytes(string path, JsonProblems sink)
     {
         try
         {
@@ -93,11 +100,7 @@ public static class LevelFile
                 sink.Add("", $"is larger than {MaxBytes / (1024 * 1024)} MB");
                 return null;
             }
-            return GameFile.ParseJson(GameFile.ReadAllBytes(path, MaxBytes), Options);
-        }
-        catch (JsonException e)
-        {
-            sink.Add("", GameFile.Describe(e, Options.MaxDepth));
+            return GameFile.ReadAllBytes(path, MaxBytes);
         }
         catch (IOException e)
         {
@@ -113,18 +116,21 @@ public static class LevelFile
     private static void CheckScene(VectorPictures pictures, JsonProblems sink)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        void Walk(IReadOnlyList<SceneNode> nodes, string path)
+        // The indices down to the node being looked at; its path is only written out for a problem.
+        var trail = new List<int>();
+        void Walk(IReadOnlyList<SceneNode> nodes)
         {
             for (int i = 0; i < nodes.Count; i++)
             {
-                string at = JsonProblems.Index(path, i);
+                trail.Add(i);
                 if (nodes[i].Id is { } id && !seen.Add(id))
-                    sink.Add(at + ".id", $"\"{id}\" is the id of another node");
+                    sink.Add(NodePath(trail) + ".id", $"\"{id}\" is the id of another node");
                 if (nodes[i] is GroupNode g)
-                    Walk(g.Children, at + ".children");
+                    Walk(g.Children);
+                trail.RemoveAt(trail.Count - 1);
             }
         }
-        Walk(pictures.Scene.Nodes, "pictures.nodes");
+        Walk(pictures.Scene.Nodes);
 
         var scene = pictures.Scene;
         for (int i = 0; i < pictures.Edits.Count; i++)
@@ -138,6 +144,14 @@ public static class LevelFile
                 sink.Add($"pictures.edits[{i}]", e.Message);
             }
         }
+    }
+
+    private static string NodePath(List<int> trail)
+    {
+        var path = new StringBuilder("pictures.nodes");
+        for (int depth = 0; depth < trail.Count; depth++)
+            path.Append(depth > 0 ? ".children[" : "[").Append(trail[depth].ToString(CultureInfo.InvariantCulture)).Append(']');
+        return path.ToString();
     }
 
     private static void CheckImages(ImagePairPictures pictures, string root, string directory, JsonProblems sink)

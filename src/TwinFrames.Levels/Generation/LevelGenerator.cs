@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Text.Json;
+using System.Text;
 using TwinFrames.Levels.Catalogue;
 using TwinFrames.Levels.Checking;
 using TwinFrames.Levels.Json;
@@ -145,10 +145,9 @@ public static class LevelGenerator
 
     private static LevelDefinition RoundTrip(LevelDefinition level)
     {
-        var text = LevelFile.Serialize(level);
-        using var document = JsonDocument.Parse(text);
+        var bytes = Encoding.UTF8.GetBytes(LevelFile.Serialize(level));
         var sink = new JsonProblems("generated", []);
-        return LevelJson.Read(document.RootElement, sink) ?? throw new InvalidOperationException("the generator wrote a level it cannot read");
+        return LevelJson.Read(bytes, sink) ?? throw new InvalidOperationException("the generator wrote a level it cannot read");
     }
 
     private static List<Measured> MeasureAll(VectorScene scene, IReadOnlyList<DifferenceCandidate> candidates, IReadOnlyList<SceneEdit>[] edits)

@@ -65,29 +65,37 @@ public static class SceneEditor
         _ => node,
     };
 
-    private static SceneNode[] Rewrite(IReadOnlyList<SceneNode> nodes, string id, Func<SceneNode, SceneNode?> change)
+    /// <summary>The nodes with every node of that id changed; lists and groups with nothing changed inside are kept as they were.</summary>
+    private static IReadOnlyList<SceneNode> Rewrite(IReadOnlyList<SceneNode> nodes, string id, Func<SceneNode, SceneNode?> change)
     {
-        var result = new List<SceneNode>(nodes.Count);
-        foreach (var node in nodes)
+        List<SceneNode>? result = null;
+        for (int i = 0; i < nodes.Count; i++)
         {
+            var node = nodes[i];
+            SceneNode? now = node;
             if (node.Id == id)
             {
-                if (change(node) is { } replaced)
-                    result.Add(replaced);
+                now = change(node);
             }
             else if (node is GroupNode g)
             {
-                result.Add(g with { Children = Rewrite(g.Children, id, change) });
+                var children = Rewrite(g.Children, id, change);
+                if (!ReferenceEquals(children, g.Children))
+                    now = g with { Children = children };
             }
-            else
+            if (result is null && !ReferenceEquals(now, node))
             {
-                result.Add(node);
+                result = new List<SceneNode>(nodes.Count);
+                for (int k = 0; k < i; k++)
+                    result.Add(nodes[k]);
             }
+            if (result is not null && now is not null)
+                result.Add(now);
         }
-        return result.ToArray();
+        return result is null ? nodes : result.ToArray();
     }
 
-    private static SceneNode[] Insert(VectorScene scene, AddEdit add)
+    private static IReadOnlyList<SceneNode> Insert(VectorScene scene, AddEdit add)
     {
         if (add.Parent is null)
             return InsertInto(scene.Nodes, add);

@@ -61,6 +61,7 @@ public class CatalogueFileTests
     [InlineData("\"op\": \"remove\"", "\"op\": \"explode\"", "level07.json: pictures.edits[0].op: must be one of \"recolor\", \"remove\", \"add\", \"replace\", \"move\", \"scale\", \"flip\", \"rotate\"")]
     [InlineData("\"type\": \"rect\", \"id\": \"a\", \"x\": 100, \"y\": 100, \"width\": 200, \"height\": 200", "\"type\": \"path\", \"id\": \"a\", \"d\": \"hello\"", "level07.json: pictures.nodes[0].d: must be SVG path data (M, L, C, Q, A, Z ...)")]
     [InlineData("\"format\": 1", "\"format\": 2", "level07.json: format: must be 1")]
+    [InlineData("\"type\": \"rect\", \"id\": \"a\", \"x\": 100, \"y\": 100, \"width\": 200, \"height\": 200", "\"type\": \"polygon\", \"id\": \"a\", \"points\": []", "level07.json: pictures.nodes[0].points: must hold an even number of coordinates x0, y0, x1, y1, ... (two points at least)")]
     public void A_broken_level_is_reported_with_its_file_and_field(string replace, string with, string expected)
     {
         using var folder = new TempFolder();
@@ -92,6 +93,26 @@ public class CatalogueFileTests
             "b.json: is not valid JSON (line 1, byte 27)",
             "missing.json: file not found",
         ], problems);
+    }
+
+    private const string OneLineLevel =
+        """{"format": 1, "pictures": {"type": "vector", "nodes": [{"type": "rect", "id": "a", "x": 0, "y": 0, "width": 1, "height": 1}], "edits": [{"op": "remove", "target": "a"}]}, "markers": [{"position": [0, 0], "collider": {"type": "circle", "radius": 1}}]}""";
+
+    [Theory]
+    [InlineData("\"width\": 1", "\"width\": -1", true, "level.json: is not valid JSON (line 1, byte 251)")]
+    [InlineData("\"id\": \"a\"", "\"id\": \"\\ud800\"", false, "level.json: holds a string that is not valid text (a lone surrogate escape) at $.pictures.nodes[0].id")]
+    [InlineData("\"id\": \"a\"", "\"id\": \"\\ud800\"", true, "level.json: is not valid JSON (line 1, byte 255)")]
+    [InlineData("\"type\": \"vector\",", "\"type\": \"vector\", \"extra\": [1, {\"n\": \"\\ud800\"}],", false, "level.json: holds a string that is not valid text (a lone surrogate escape) at $.pictures.extra[1].n")]
+    [InlineData("\"type\": \"vector\",", "\"type\": \"vector\", \"\\ud800\": 1,", false, "level.json: holds a name that is not valid text (a lone surrogate escape) in $.pictures")]
+    public void A_file_that_is_not_sound_JSON_text_further_on_is_refused_with_that_alone(string replace, string with, bool cutShort, string expected)
+    {
+        using var folder = new TempFolder();
+        folder.File("catalogue.json", Catalogue("level.json"));
+        var text = OneLineLevel.Replace(replace, with);
+        Assert.NotEqual(OneLineLevel, text);
+        folder.File("level.json", cutShort ? text[..^1] : text);
+
+        Assert.Equal([expected], ProblemsOf(folder));
     }
 
     [Fact]
