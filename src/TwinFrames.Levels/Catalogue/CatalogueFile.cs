@@ -81,13 +81,14 @@ public static class CatalogueFile
         if (!json.IsArray(ref r))
             return;
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        string realDirectory = SafePaths.RealPath(directory);
         int count = 0;
         for (; JsonFields.NextItem(ref r); count++)
         {
             json.Push(count);
             if (json.String(ref r, int.MaxValue) is { } name)
             {
-                if (SafePaths.Resolve(directory, directory, name, out var error) is not { } full)
+                if (SafePaths.ResolveInRoot(directory, realDirectory, name, out var error) is not { } full)
                     json.Report(error!);
                 else if (!seen.Add(full))
                     json.Report($"\"{name}\" is listed twice");

@@ -379,8 +379,11 @@ internal sealed class LevelReader
     private string? ReadPathData(ref Utf8JsonReader r)
     {
         var json = _json;
+        bool plain = r.TokenType == JsonTokenType.String && !r.ValueIsEscaped && PlainPathData.IsSoundWithin(r.ValueSpan, JsonFields.CoordinateLimit);
         if (json.String(ref r, 200_000) is not { } d)
             return null;
+        if (plain)
+            return d;
         // Parsed to be checked and let go: the painter parses (and keeps) the paths of the level it paints, and
         // holding every level's paths from the start would cost memory and make every collection slower.
         using var path = SKPath.ParseSvgPathData(d);

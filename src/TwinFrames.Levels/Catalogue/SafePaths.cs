@@ -9,23 +9,12 @@ public static class SafePaths
     /// </summary>
     public static string? Resolve(string root, string baseDirectory, string relative, out string? error)
     {
+        if (Refusal(relative) is { } refusal)
+        {
+            error = refusal;
+            return null;
+        }
         error = null;
-        if (relative.Length == 0)
-        {
-            error = "must not be empty";
-            return null;
-        }
-        if (Path.IsPathRooted(relative) || relative.Contains('\\') || relative.Contains(':') || relative.Contains('\0'))
-        {
-            error = "must be a path relative to the catalogue's folder, with / between folders";
-            return null;
-        }
-        var parts = relative.Split('/');
-        if (parts.Any(p => p is ".." or ""))
-        {
-            error = "must stay inside the catalogue's folder (no \"..\" and no empty parts)";
-            return null;
-        }
         string realRoot = RealPath(Path.GetFullPath(root));
         string full = Path.GetFullPath(Path.Combine(baseDirectory, relative));
         if (!IsInside(realRoot, RealPath(full)))
@@ -34,6 +23,37 @@ public static class SafePaths
             return null;
         }
         return full;
+    }
+
+    /// <summary>
+    /// <see cref="Resolve"/> for a name relative to the root folder itself, given the folder's full path and its
+    /// real path (<see cref="RealPath"/>): only the name's own parts are looked up, for the many names of a catalogue.
+    /// </summary>
+    internal static string? ResolveInRoot(string root, string realRoot, string relative, out string? error)
+    {
+        if (Refusal(relative) is { } refusal)
+        {
+            error = refusal;
+            return null;
+        }
+        error = null;
+        if (!IsInside(realRoot, RealPath(realRoot, relative.Split('/'))))
+        {
+            error = "leads outside the catalogue's folder";
+            return null;
+        }
+        return Path.GetFullPath(Path.Combine(root, relative));
+    }
+
+    private static string? Refusal(string relative)
+    {
+        if (relative.Length == 0)
+            return "must not be empty";
+        if (Path.IsPathRooted(relative) || relative.Contains('\\') || relative.Contains(':') || relative.Contains('\0'))
+            return "must be a path relative to the catalogue's folder, with / between folders";
+        if (relative.Split('/').Any(p => p is ".." or ""))
+            return "must stay inside the catalogue's folder (no \"..\" and no empty parts)";
+        return null;
     }
 
     private static bool IsInside(string root, string path)
@@ -46,8 +66,15 @@ public static class SafePaths
     public static string RealPath(string fullPath)
     {
         var root = Path.GetPathRoot(fullPath) ?? "/";
-        var pending = new Stack<string>(fullPath[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries).Reverse());
-        string current = root;
+        return RealPath(root, fullPath[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    /// <summary>The real path of <paramref name="parts"/> below <paramref name="start"/>, a real path already.</summary>
+    private static string RealPath(string start, string[] parts)
+    {
+        var root = Path.GetPathRoot(start) ?? "/";
+        var pending = new Stack<string>(parts.Reverse());
+        string current = start;
         int links = 0;
         while (pending.Count > 0)
         {

@@ -373,45 +373,15 @@ internal sealed class JsonFields
         return Number(value, rule);
     }
 
-    private static readonly double[] PowersOfTen = [1, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15];
-
-    /// <summary>
-    /// The value of the number token under the reader, NaN when it is out of range. Numbers as the game writes
-    /// them (a sign, at most 15 digits, a point) are worked out directly: both the digits and the power of ten
-    /// are exact doubles, so their quotient is the correctly rounded value, the same as the full parser's.
-    /// </summary>
+    /// <summary>The value of the number token under the reader, NaN when it is out of range.</summary>
     public static double NumberValue(ref Utf8JsonReader reader)
     {
         if (!reader.HasValueSequence)
         {
             var text = reader.ValueSpan;
-            int at = text.Length > 0 && text[0] == (byte)'-' ? 1 : 0;
-            long digits = 0;
-            int count = 0, decimals = -1;
-            for (; at < text.Length; at++)
-            {
-                int c = text[at];
-                if (c is >= '0' and <= '9')
-                {
-                    digits = digits * 10 + (c - '0');
-                    count++;
-                    if (decimals >= 0)
-                        decimals++;
-                }
-                else if (c == '.' && decimals < 0)
-                {
-                    decimals = 0;
-                }
-                else
-                {
-                    break;
-                }
-            }
-            if (at == text.Length && count is > 0 and <= 15)
-            {
-                double value = digits / PowersOfTen[Math.Max(decimals, 0)];
-                return text[0] == (byte)'-' ? -value : value;
-            }
+            int at = 0;
+            if (PlainNumber.TryRead(text, ref at, out double value) && at == text.Length)
+                return value;
         }
         return reader.TryGetDouble(out var parsed) && double.IsFinite(parsed) ? parsed : double.NaN;
     }
