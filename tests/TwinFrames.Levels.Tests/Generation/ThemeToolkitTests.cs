@@ -27,6 +27,56 @@ public class ThemeToolkitTests
     }
 
     [Fact]
+    public void Something_only_the_second_picture_has_goes_in_behind_whatever_ends_up_in_front_of_it()
+    {
+        var row = new DepthRow();
+        var deer = new RectNode(0, 0, 10, 10) { Id = "deer" };
+        row.Offer(800, DifferenceKind.Add, "a deer", deer);
+        row.Offer(1150, DifferenceKind.Add, "a fox", new RectNode(0, 0, 10, 10) { Id = "fox" });
+        // Planned after the additions, yet still in front of the deer.
+        row.Add(900, _ => { }, "tree");
+        row.Add(700, _ => { }, "far-tree");
+
+        var added = row.Additions("middle").ToArray();
+
+        Assert.Equal(["a deer", "a fox"], added.Select(a => a.Description));
+        var deerEdit = Assert.IsType<AddEdit>(Assert.Single(added[0].Edits));
+        Assert.Same(deer, deerEdit.Node);
+        Assert.Equal(("middle", "tree"), (deerEdit.Parent, deerEdit.Before));
+        Assert.Null(((AddEdit)added[1].Edits[0]).Before);
+    }
+
+    [Fact]
+    public void The_light_of_the_hour_tints_the_scene_and_its_differences_but_not_what_gives_its_own_light()
+    {
+        var dusk = new SceneColor(40, 40, 120);
+        var light = new SceneLight(c => c.Mix(dusk, 0.5));
+        var white = new SceneColor(255, 255, 255);
+        var scene = new SceneBuilder(white);
+        var layer = scene.Layer("middle");
+        layer.Add(new RectNode(0, 0, 10, 10) { Id = "wall", Fill = new SolidPaint(white), Stroke = white });
+        var lamp = layer.Group(light.Unlit("lamp"));
+        lamp.Add(new EllipseNode(5, 5, 5, 5) { Id = "lamp-glass", Fill = new SolidPaint(white) });
+        DifferenceCandidate[] candidates =
+        [
+            new(DifferenceKind.Recolor, "the wall", new RecolorEdit("wall") { Fill = new SolidPaint(white) }),
+            new(DifferenceKind.Recolor, "the lamp", new RecolorEdit("lamp") { Fill = new SolidPaint(white) }),
+            new(DifferenceKind.Add, "a cat", new AddEdit(new RectNode(0, 0, 4, 4) { Id = "cat", Fill = new SolidPaint(white) })),
+        ];
+
+        var lit = light.Apply(scene.Build(), candidates);
+
+        var tinted = white.Mix(dusk, 0.5);
+        var nodes = SceneGeometry.AllNodes(lit.Scene).Where(n => n.Id is not null).ToDictionary(n => n.Id!);
+        Assert.Equal(tinted, lit.Scene.Background);
+        Assert.Equal((new SolidPaint(tinted), tinted), (((ShapeNode)nodes["wall"]).Fill, ((ShapeNode)nodes["wall"]).Stroke));
+        Assert.Equal(new SolidPaint(white), ((ShapeNode)nodes["lamp-glass"]).Fill);
+        Assert.Equal(new SolidPaint(tinted), ((RecolorEdit)lit.Candidates[0].Edits[0]).Fill);
+        Assert.Equal(new SolidPaint(white), ((RecolorEdit)lit.Candidates[1].Edits[0]).Fill);
+        Assert.Equal(new SolidPaint(tinted), ((ShapeNode)((AddEdit)lit.Candidates[2].Edits[0]).Node).Fill);
+    }
+
+    [Fact]
     public void People_from_one_source_are_not_copies_of_each_other()
     {
         var random = new ThemeRandom(4);
