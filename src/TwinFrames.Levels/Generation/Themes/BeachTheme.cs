@@ -120,10 +120,8 @@ public sealed class BeachTheme : ILevelTheme
             GroundSpot(_sand, _ground, _beach, minX, maxX, minY, maxY, halfWidth, height, scale, grow);
 
         /// <summary>A free place in front, clear of the feet of the beach's objects.</summary>
-        private (float X, float Y)? FrontSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height) => FindSpot(_ground, minX, maxX, minY, maxY, halfWidth, height);
+        private Vector2? FrontSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height) => FreeSpot(_ground, minX, maxX, minY, maxY, halfWidth, height);
 
-        private (float X, float Y)? FindSpot(List<DesignRect> taken, float minX, float maxX, float minY, float maxY, float halfWidth, float height) =>
-            FreeSpot(taken, minX, maxX, minY, maxY, halfWidth, height) is { } v ? (v.X, v.Y) : null;
 
         private SceneColor Contrasting(SceneColor from, IReadOnlyList<SceneColor> choices) => Paints.Contrasting(_r, from, choices.Select(Tint).ToArray(), 24);
 
@@ -167,7 +165,7 @@ public sealed class BeachTheme : ILevelTheme
             for (int i = 0; i < clouds; i++)
             {
                 float scale = _r.Range(0.7f, 1.15f);
-                if (FindSpot(_sky, 160, 1440, 100, _horizon - 140, 130 * scale, 70 * scale) is not { } spot)
+                if (FreeSpot(_sky, 160, 1440, 100, _horizon - 140, 130 * scale, 70 * scale) is not { } spot)
                     continue;
                 _sea.Add(_sky[^1]);
                 string id = _scene.NewId("cloud");
@@ -175,7 +173,7 @@ public sealed class BeachTheme : ILevelTheme
                 OfferGoneOrMoved(id, spot.X, 200, "a cloud is gone", "a cloud has drifted");
             }
 
-            if (FindSpot(_sky, 220, 1380, 150, _horizon - 120, 150, 70) is { } flock)
+            if (FreeSpot(_sky, 220, 1380, 150, _horizon - 120, 150, 70) is { } flock)
             {
                 _sea.Add(_sky[^1]);
                 Gulls(layer, "gulls", flock.X, flock.Y - 35);
@@ -267,7 +265,7 @@ public sealed class BeachTheme : ILevelTheme
             for (int i = 0; i < boats; i++)
             {
                 float scale = _r.Range(1f, 1.2f);
-                if (FindSpot(_sea, 160, 1440, _horizon + 10, _horizon + 40, 70 * scale, 170 * scale) is not { } spot)
+                if (FreeSpot(_sea, 160, 1440, _horizon + 10, _horizon + 40, 70 * scale, 170 * scale) is not { } spot)
                     continue;
                 int own = _sea.Count - 1;
                 string id = _scene.NewId("sailboat");
@@ -290,7 +288,7 @@ public sealed class BeachTheme : ILevelTheme
                         break;
                 }
             }
-            if (FindSpot(_sea, 200, 1400, _horizon + 6, _horizon + 14, 150, 80) is { } ship)
+            if (FreeSpot(_sea, 200, 1400, _horizon + 6, _horizon + 14, 150, 80) is { } ship)
             {
                 Ship(layer, "ship", ship.X, ship.Y, _r.Chance(0.5));
                 Offer(DifferenceKind.Remove, "the ship on the horizon is gone", new RemoveEdit("ship"));
@@ -586,7 +584,7 @@ public sealed class BeachTheme : ILevelTheme
         /// <summary>The sandcastle goes first, so that the beach's other things leave room in front for it.</summary>
         private void PlanCastle()
         {
-            if (FindSpot(_sand, 260, 1340, 1120, 1150, 185, 300) is { } castle)
+            if (FreeSpot(_sand, 260, 1340, 1120, 1150, 185, 300) is { } castle)
             {
                 _ground.Add(_sand[^1]);
                 var sand = Tint(_look.SandLight).Darken(0.08);
@@ -871,7 +869,7 @@ public sealed class BeachTheme : ILevelTheme
         private void PlanSea()
         {
             // A pedalo out on the water.
-            if (_r.Chance(0.55) && FindSpot(_sea, 220, 1380, _shore - 130, _shore - 90, 110, 120) is { } pedalo)
+            if (_r.Chance(0.55) && FreeSpot(_sea, 220, 1380, _shore - 130, _shore - 90, 110, 120) is { } pedalo)
             {
                 _sand.Add(new DesignRect(pedalo.X - 110, pedalo.Y - 120, pedalo.X + 110, pedalo.Y + 20));
                 var color = Tint(_r.Pick(new[] { C("#fdfefe"), C("#f4d03f"), C("#ec407a") }));
@@ -883,7 +881,7 @@ public sealed class BeachTheme : ILevelTheme
             }
 
             // Someone out in the sea on a float, nearer than the buoys and low enough to miss the boats on the horizon.
-            if (FindSpot(_sea, 200, 1400, _shore - 110, _shore - 60, 100, 110) is { } swim)
+            if (FreeSpot(_sea, 200, 1400, _shore - 110, _shore - 60, 100, 110) is { } swim)
             {
                 _sand.Add(new DesignRect(swim.X - 100, swim.Y - 110, swim.X + 100, swim.Y + 24));
                 var ring = Tint(_r.Pick(new[] { C("#ec407a"), C("#f4d03f"), C("#2e86c1"), C("#e74c3c") }));
@@ -1312,7 +1310,7 @@ public sealed class BeachTheme : ILevelTheme
 
         private void OfferAdditions()
         {
-            if (FindSpot(_sky, 260, 1340, 160, _horizon - 170, 60, 200) is { } kite)
+            if (FreeSpot(_sky, 260, 1340, 160, _horizon - 170, 60, 200) is { } kite)
             {
                 var colors = _r.Pick(Stripes);
                 var a = Tint(colors.A);
@@ -1332,7 +1330,7 @@ public sealed class BeachTheme : ILevelTheme
                 Offer(DifferenceKind.Add, "a kite flies in the sky", new AddEdit(node) { Parent = "background" });
             }
 
-            if (FindSpot(_sea, 200, 1400, _horizon + 14, _horizon + 30, 70, 150) is { } boat)
+            if (FreeSpot(_sea, 200, 1400, _horizon + 14, _horizon + 30, 70, 150) is { } boat)
             {
                 string id = _scene.NewId("sailboat");
                 var sail = Tint(C("#fdfefe"));

@@ -149,8 +149,6 @@ public sealed class HarbourTheme : ILevelTheme
 
         private string? PaneId() => Night ? _light.Unlit(_scene.NewId("lit")) : null;
 
-        private Vector2? FindSpot(List<DesignRect> taken, float minX, float maxX, float minY, float maxY, float halfWidth, float height) =>
-            FreeSpot(taken, minX, maxX, minY, maxY, halfWidth, height);
 
         /// <summary>Broken, wavering bands of a colour under something that stands in the water: its reflection.</summary>
         private static void Reflection(GroupBuilder g, float left, float right, float depth, SceneColor color, byte alpha = 110)
@@ -204,7 +202,7 @@ public sealed class HarbourTheme : ILevelTheme
                 for (int i = 0; i < clouds; i++)
                 {
                     float s = _r.Range(0.85f, 1.25f);
-                    if (FindSpot(_sky, 200, 1400, 160, 320, 120 * s, 70 * s) is not { } spot)
+                    if (FreeSpot(_sky, 200, 1400, 160, 320, 120 * s, 70 * s) is not { } spot)
                         continue;
                     string id = _scene.NewId("cloud");
                     var cloud = layer.Group(id);
@@ -216,7 +214,7 @@ public sealed class HarbourTheme : ILevelTheme
                         Offer(DifferenceKind.Move, "a cloud has drifted", new MoveEdit(id, shift));
                 }
                 // One more cloud, high up where the masts do not reach.
-                if (FindSpot(_sky, 240, 1360, 170, 260, 150, 100) is { } free)
+                if (FreeSpot(_sky, 240, 1360, 170, 260, 150, 100) is { } free)
                 {
                     string extra = _scene.NewId("cloud");
                     var node = Detached(extra, Place(free.X, free.Y - 40, 1.2f), Cloud);
@@ -436,7 +434,7 @@ public sealed class HarbourTheme : ILevelTheme
             int stacks = _r.Int(2, 4);
             for (int i = 0; i < stacks; i++)
             {
-                if (FindSpot(spots, stackMin, stackMax, QuayEdge - 14, QuayEdge - 4, 70, 120) is not { } spot)
+                if (FreeSpot(spots, stackMin, stackMax, QuayEdge - 14, QuayEdge - 4, 70, 120) is not { } spot)
                     continue;
                 if (i % 2 == 0)
                 {
@@ -460,7 +458,7 @@ public sealed class HarbourTheme : ILevelTheme
                     Offer(DifferenceKind.Remove, "some barrels are gone", new RemoveEdit(id));
                 }
             }
-            if (FindSpot(spots, stackMin, stackMax, QuayEdge - 14, QuayEdge - 4, 50, 90) is { } extra)
+            if (FreeSpot(spots, stackMin, stackMax, QuayEdge - 14, QuayEdge - 4, 50, 90) is { } extra)
             {
                 var node = Detached("barrel-new", Place(extra.X, extra.Y), g =>
                 {
@@ -615,16 +613,16 @@ public sealed class HarbourTheme : ILevelTheme
             float alongMin = _quayRight ? QuayLeft + 120 : 270, alongMax = _quayRight ? 1330 : QuayRight - 120;
             for (int i = 0; i < 2; i++)
             {
-                if (FindSpot(spots, alongMin, alongMax, 830, 860, 175, 60) is { } spot)
+                if (FreeSpot(spots, alongMin, alongMax, 830, 860, 175, 60) is { } spot)
                     Moor(spot, 0.9f);
             }
             float openMin = _quayRight ? 200 : _quayEnd + 150, openMax = _quayRight ? _quayEnd - 150 : 1400;
             for (int i = 0; i < 2; i++)
             {
-                if (FindSpot(spots, openMin, openMax, 630, 740, 150, 260) is { } spot)
+                if (FreeSpot(spots, openMin, openMax, 630, 740, 150, 260) is { } spot)
                     Moor(spot, 0.55f + (spot.Y - 630) / 500);
             }
-            if (FindSpot(spots, 280, 1320, 960, 1000, 200, 190) is { } near)
+            if (FreeSpot(spots, 280, 1320, 960, 1000, 200, 190) is { } near)
                 Moor(near, 1.1f);
             // Buoys float clear of the quay wall.
             spots.Add(new DesignRect(QuayLeft, QuayTop, QuayRight, QuayFoot + 90));
@@ -649,7 +647,7 @@ public sealed class HarbourTheme : ILevelTheme
             int buoys = _r.Int(2, 4);
             for (int i = 0; i < buoys; i++)
             {
-                if (FindSpot(spots, 140, 1460, 820, 1060, 85, 200) is not { } spot)
+                if (FreeSpot(spots, 140, 1460, 820, 1060, 85, 200) is not { } spot)
                     continue;
                 string id = _scene.NewId("buoy");
                 float s = 1f + (spot.Y - 820) / 600;
@@ -665,7 +663,7 @@ public sealed class HarbourTheme : ILevelTheme
                 else if (FreeShift(spots, new DesignRect(spot.X - 85, spot.Y - 200, spot.X + 85, spot.Y), 190) is { } shift)
                     Offer(DifferenceKind.Move, "a buoy has drifted", new MoveEdit(id, shift));
             }
-            if (FindSpot(spots, 200, 1400, 900, 1040, 110, 50) is { } row)
+            if (FreeSpot(spots, 200, 1400, 900, 1040, 110, 50) is { } row)
             {
                 var node = Detached("rowing-boat", Place(row.X, row.Y, 1f, _r.Chance(0.5)), RowingBoat);
                 Offer(DifferenceKind.Add, "a rowing boat has come in", new AddEdit(node) { Parent = "middle" });
@@ -866,7 +864,7 @@ public sealed class HarbourTheme : ILevelTheme
             string? perch = null;
             for (int i = 0; i < pilings; i++)
             {
-                if (FindSpot(spots, 130, 1470, 1200, 1201, 60, 100) is not { } spot)
+                if (FreeSpot(spots, 130, 1470, 1200, 1201, 60, 100) is not { } spot)
                     continue;
                 string id = _scene.NewId("piling");
                 var g = layer.Group(id);
@@ -895,7 +893,7 @@ public sealed class HarbourTheme : ILevelTheme
             }
 
             // Lobster pots stacked on the jetty.
-            if (FindSpot(spots, 220, 1380, 1140, 1150, 150, 100) is { } pots)
+            if (FreeSpot(spots, 220, 1380, 1140, 1150, 150, 100) is { } pots)
             {
                 var g = layer.Group("lobster-pots");
                 g.Transform = Place(pots.X, pots.Y, 1.25f);
@@ -908,7 +906,7 @@ public sealed class HarbourTheme : ILevelTheme
                 Offer(DifferenceKind.Detail, "a lobster pot is missing from the top", new RemoveEdit("lobster-pots-top"));
             }
             // A bollard with its rope, a coil of rope and a lifebuoy.
-            if (FindSpot(spots, 120, 1480, 1140, 1150, 60, 100) is { } bollard)
+            if (FreeSpot(spots, 120, 1480, 1140, 1150, 60, 100) is { } bollard)
             {
                 var g = layer.Group("bollard");
                 g.Transform = Place(bollard.X, bollard.Y);
@@ -917,7 +915,7 @@ public sealed class HarbourTheme : ILevelTheme
                 g.Add(new EllipseNode(0, -64, 42, 14) { Fill = iron.Lighten(0.15), Stroke = C("#111111"), StrokeWidth = 3 });
                 g.Add(new PathNode(new PathData().MoveTo(-28, -40).CubicTo(-120, -30, -200, 20, -260, 60).ToString()) { Stroke = C("#c8b48a"), StrokeWidth = 8 });
             }
-            if (FindSpot(spots, 120, 1480, 1130, 1140, 70, 100) is { } coil)
+            if (FreeSpot(spots, 120, 1480, 1130, 1140, 70, 100) is { } coil)
             {
                 var g = layer.Group("rope-coil");
                 g.Transform = Place(coil.X, coil.Y);
@@ -930,7 +928,7 @@ public sealed class HarbourTheme : ILevelTheme
                 if (FreeShift(spots, new DesignRect(coil.X - 70, coil.Y - 100, coil.X + 70, coil.Y), 170) is { } shift)
                     Offer(DifferenceKind.Move, "the coil of rope has moved", new MoveEdit("rope-coil", shift));
             }
-            if (FindSpot(spots, 140, 1460, 1135, 1145, 70, 100) is { } ring)
+            if (FreeSpot(spots, 140, 1460, 1135, 1145, 70, 100) is { } ring)
             {
                 var g = layer.Group("lifebuoy");
                 g.Transform = Place(ring.X, ring.Y, 1.15f);
@@ -950,7 +948,7 @@ public sealed class HarbourTheme : ILevelTheme
                 Offer(DifferenceKind.Recolor, "the lifebuoy has another colour", Recolor("lifebuoy-ring", other));
                 Offer(DifferenceKind.Remove, "the lifebuoy is gone", new RemoveEdit("lifebuoy"));
             }
-            if (FindSpot(spots, 140, 1460, 1135, 1145, 70, 100) is { } bucket)
+            if (FreeSpot(spots, 140, 1460, 1135, 1145, 70, 100) is { } bucket)
             {
                 var node = Detached("fish-box", Place(bucket.X, bucket.Y), g =>
                 {
@@ -1022,7 +1020,7 @@ public sealed class HarbourTheme : ILevelTheme
             {
                 bool near = i < 2;
                 float s = near ? _r.Range(1.2f, 1.5f) : _r.Range(0.45f, 0.6f);
-                if (FindSpot(spots, 230, 1370, 160, near ? 560 : 420, 115 * s, 60 * s) is not { } spot)
+                if (FreeSpot(spots, 230, 1370, 160, near ? 560 : 420, 115 * s, 60 * s) is not { } spot)
                     continue;
                 string id = _scene.NewId("gull");
                 var g = layer.Group(id);
@@ -1035,7 +1033,7 @@ public sealed class HarbourTheme : ILevelTheme
                 else if (FreeShift(spots, new DesignRect(spot.X - 115 * s, spot.Y - 60 * s, spot.X + 115 * s, spot.Y), 210 * s, 30) is { } shift)
                     Offer(DifferenceKind.Move, "a seagull has flown on", new MoveEdit(id, shift));
             }
-            if (FindSpot(spots, 200, 1400, 170, 500, 110, 70) is { } extra)
+            if (FreeSpot(spots, 200, 1400, 170, 500, 110, 70) is { } extra)
             {
                 var node = Detached("gull-new", Place(extra.X, extra.Y - 30, 1.15f, _r.Chance(0.5)), FlyingGull);
                 Offer(DifferenceKind.Add, "another seagull flies by", new AddEdit(node) { Parent = "air" });
