@@ -108,10 +108,6 @@ public sealed class BeachTheme : ILevelTheme
             _ => c,
         };
 
-        private void Middle(float depth, Action<GroupBuilder> draw) => _middle.Add(depth, draw);
-
-        private void Front(float depth, Action<GroupBuilder> draw) => _front.Add(depth, draw);
-
         /// <summary>
         /// A free place on the sand for an object whose size grows towards the viewer. Its whole box must be free
         /// among the beach's objects; its foot is kept clear of the things in front as well.
@@ -121,7 +117,6 @@ public sealed class BeachTheme : ILevelTheme
 
         /// <summary>A free place in front, clear of the feet of the beach's objects.</summary>
         private Vector2? FrontSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height) => FreeSpot(_ground, minX, maxX, minY, maxY, halfWidth, height);
-
 
         private SceneColor Contrasting(SceneColor from, IReadOnlyList<SceneColor> choices) => Paints.Contrasting(_r, from, choices.Select(Tint).ToArray(), 24);
 
@@ -433,7 +428,7 @@ public sealed class BeachTheme : ILevelTheme
                 _sand.Add(trunk);
                 _ground.Add(new DesignRect(x - 60, baseY - 120, x + 60, baseY + 6));
                 bool coconuts = _r.Chance(0.7);
-                Middle(baseY, l => Palm(l, id, x, baseY, scale, leanRight, coconuts));
+                _middle.Add(baseY, l => Palm(l, id, x, baseY, scale, leanRight, coconuts));
                 if (coconuts)
                     Offer(DifferenceKind.Detail, "the coconuts are gone from a palm", new RemoveEdit(id + "-coconuts"));
                 _sea.Add(new DesignRect(leanRight ? x - 40 : x - 40 - 140 * scale, baseY - 520 * scale, leanRight ? x + 40 + 140 * scale : x + 40, baseY));
@@ -508,7 +503,7 @@ public sealed class BeachTheme : ILevelTheme
             if (Math.Abs(roof.Lightness - wall.Lightness) < 12)
                 roof = wall.Lightness > 50 ? Tint(C("#1f618d")) : Tint(C("#f5f1e6"));
             bool flagLeft = _r.Chance(0.5);
-            Middle(y, l => Hut(l, "hut", x, y, wall, roof, flagLeft));
+            _middle.Add(y, l => Hut(l, "hut", x, y, wall, roof, flagLeft));
             var newWall = Contrasting(wall, [C("#f5f1e6"), C("#1f618d"), C("#f4d03f"), C("#27ae60")]);
             Offer(DifferenceKind.Recolor, "the lifeguard hut is painted another colour", new RecolorEdit("hut-walls")
             {
@@ -589,7 +584,7 @@ public sealed class BeachTheme : ILevelTheme
                 _ground.Add(_sand[^1]);
                 var sand = Tint(_look.SandLight).Darken(0.08);
                 var flag = Tint(_r.Pick(new[] { C("#e74c3c"), C("#2e86c1"), C("#f4d03f") }));
-                Front(castle.Y, l => Sandcastle(l, "castle", castle.X, castle.Y, sand, flag));
+                _front.Add(castle.Y, l => Sandcastle(l, "castle", castle.X, castle.Y, sand, flag));
                 Offer(DifferenceKind.Remove, "a tower of the sandcastle has fallen", new RemoveEdit("castle-tower-" + (_r.Chance(0.5) ? "left" : "right")));
                 Offer(DifferenceKind.Remove, "the sandcastle is gone", new RemoveEdit("castle"));
                 var other = Contrasting(flag, [C("#1b2631"), C("#fdfefe"), C("#f4d03f"), C("#27ae60")]);
@@ -615,7 +610,7 @@ public sealed class BeachTheme : ILevelTheme
                 bool bather = towel && _r.Chance(0.45);
                 var towelColors = _r.Pick(Stripes);
                 var look = NewBather();
-                Middle(spot.Y, l => Parasol(l, id, spot.X, spot.Y, scale, a, b, towel, Tint(towelColors.A), Tint(towelColors.B), bather ? look : null));
+                _middle.Add(spot.Y, l => Parasol(l, id, spot.X, spot.Y, scale, a, b, towel, Tint(towelColors.A), Tint(towelColors.B), bather ? look : null));
                 switch (_r.Int(0, 3))
                 {
                     case 0:
@@ -732,7 +727,7 @@ public sealed class BeachTheme : ILevelTheme
                 var who = NewBather();
                 bool left = _r.Chance(0.5);
                 int holding = _r.Int(0, 3);
-                Middle(spot.Y, l => Standing(l, id, spot.X, spot.Y, scale, left, who, holding));
+                _middle.Add(spot.Y, l => Standing(l, id, spot.X, spot.Y, scale, left, who, holding));
                 switch (_r.Int(0, 3))
                 {
                     case 0:
@@ -755,7 +750,7 @@ public sealed class BeachTheme : ILevelTheme
             {
                 var hull = Tint(_r.Pick(new[] { C("#2e86c1"), C("#c0392b"), C("#27ae60"), C("#f5f1e6") }));
                 bool left = _r.Chance(0.5);
-                Middle(rowing.Y, l => RowingBoat(l, "rowing-boat", rowing.X, rowing.Y, hull, left));
+                _middle.Add(rowing.Y, l => RowingBoat(l, "rowing-boat", rowing.X, rowing.Y, hull, left));
                 var other = Contrasting(hull, [C("#f5f1e6"), C("#1b2631"), C("#f4d03f"), C("#c0392b")]);
                 Offer(DifferenceKind.Recolor, "the rowing boat is painted another colour", new RecolorEdit("rowing-boat-hull") { Fill = Vertical(-60, 0, other.Lighten(0.15), other.Darken(0.15)), Stroke = Ink(other) });
                 if (_r.Chance(0.5))
@@ -772,7 +767,7 @@ public sealed class BeachTheme : ILevelTheme
                 {
                     float scale = spot.Scale;
                     var colors = _r.Pick(Stripes);
-                    Middle(spot.Y, l => Windbreak(l, "windbreak", spot.X, spot.Y, scale, Tint(colors.A), Tint(colors.B)));
+                    _middle.Add(spot.Y, l => Windbreak(l, "windbreak", spot.X, spot.Y, scale, Tint(colors.A), Tint(colors.B)));
                     var other = Contrasting(Tint(colors.A), BrightColors);
                     Offer(DifferenceKind.Recolor, "the windbreak has other stripes", new RecolorEdit("windbreak-stripes") { Fill = new SolidPaint(other) });
                     Offer(DifferenceKind.Remove, "the windbreak is gone", new RemoveEdit("windbreak"));
@@ -783,7 +778,7 @@ public sealed class BeachTheme : ILevelTheme
             if (_r.Chance(0.55) && SandSpot(160, 1440, _shore + 170, _shore + 260, 120, 260, 1, 0) is { } kiosk)
             {
                 var colors = _r.Pick(Stripes);
-                Middle(kiosk.Y, l => Kiosk(l, "kiosk", kiosk.X, kiosk.Y, Tint(colors.A), Tint(colors.B)));
+                _middle.Add(kiosk.Y, l => Kiosk(l, "kiosk", kiosk.X, kiosk.Y, Tint(colors.A), Tint(colors.B)));
                 var other = Contrasting(Tint(colors.A), BrightColors);
                 Offer(DifferenceKind.Recolor, "the kiosk's awning has other stripes", Recolor("kiosk-stripes", other));
                 Offer(DifferenceKind.Remove, "the big ice cream is gone from the kiosk", new RemoveEdit("kiosk-cone"));
@@ -801,7 +796,7 @@ public sealed class BeachTheme : ILevelTheme
                 string id = _scene.NewId("towel");
                 var colors = _r.Pick(Stripes);
                 bool things = _r.Chance(0.6);
-                Middle(spot.Y, l => Towel(l, id, spot.X, spot.Y, scale, Tint(colors.A), Tint(colors.B), things));
+                _middle.Add(spot.Y, l => Towel(l, id, spot.X, spot.Y, scale, Tint(colors.A), Tint(colors.B), things));
                 var other = Contrasting(Tint(colors.A), BrightColors);
                 if (_r.Chance(0.5))
                     Offer(DifferenceKind.Recolor, "a towel has another colour", Recolor(id + "-cloth", other));
@@ -813,7 +808,7 @@ public sealed class BeachTheme : ILevelTheme
             if (_r.Chance(0.7) && SandSpot(150, 1450, _shore + 120, _shore + 220, 40, 240, 1, 0) is { } board)
             {
                 var color = Tint(_r.Pick(BrightColors.Take(8).ToArray()));
-                Middle(board.Y, l => Surfboard(l, "surfboard", board.X, board.Y, color));
+                _middle.Add(board.Y, l => Surfboard(l, "surfboard", board.X, board.Y, color));
                 var other = Contrasting(color, BrightColors);
                 Offer(DifferenceKind.Recolor, "the surfboard is another colour", new RecolorEdit("surfboard-board") { Fill = Vertical(-230, 0, other.Lighten(0.2), other.Darken(0.1)), Stroke = Ink(other) });
                 Offer(DifferenceKind.Remove, "the surfboard is gone", new RemoveEdit("surfboard"));
@@ -829,7 +824,7 @@ public sealed class BeachTheme : ILevelTheme
                 string id = _scene.NewId("deckchair");
                 var colors = _r.Pick(Stripes);
                 bool left = _r.Chance(0.5);
-                Middle(spot.Y, l => Deckchair(l, id, spot.X, spot.Y, scale, left, Tint(colors.A), Tint(colors.B)));
+                _middle.Add(spot.Y, l => Deckchair(l, id, spot.X, spot.Y, scale, left, Tint(colors.A), Tint(colors.B)));
                 if (_r.Chance(0.5))
                 {
                     var other = Contrasting(Tint(colors.A), BrightColors);
@@ -845,7 +840,7 @@ public sealed class BeachTheme : ILevelTheme
             if (_r.Chance(0.6) && SandSpot(150, 1450, _shore + 140, 1020, 70, 100, 1, 0) is { } cool)
             {
                 var lid = Tint(_r.Pick(new[] { C("#2e86c1"), C("#e74c3c"), C("#27ae60") }));
-                Middle(cool.Y, l => CoolBox(l, "coolbox", cool.X, cool.Y, lid));
+                _middle.Add(cool.Y, l => CoolBox(l, "coolbox", cool.X, cool.Y, lid));
                 var other = Contrasting(lid, [C("#fdfefe"), C("#f4d03f"), C("#1b2631")]);
                 Offer(DifferenceKind.Recolor, "the cool box has another colour", Recolor("coolbox-lid", other));
                 Offer(DifferenceKind.Remove, "the cool box is gone", new RemoveEdit("coolbox"));
@@ -857,7 +852,7 @@ public sealed class BeachTheme : ILevelTheme
                 int own = _sand.Count - 1;
                 float scale = ball.Scale;
                 var colors = _r.Pick(Stripes);
-                Middle(ball.Y, l => Ball(l, "ball", ball.X, ball.Y, scale, Tint(colors.A), Tint(colors.B)));
+                _middle.Add(ball.Y, l => Ball(l, "ball", ball.X, ball.Y, scale, Tint(colors.A), Tint(colors.B)));
                 if (_r.Chance(0.5) && RoomToMove(_sand, own, ball.X > 800 ? -160 : 160, _ground))
                     Offer(DifferenceKind.Move, "the beach ball has rolled", new MoveEdit("ball", new Vector2(ball.X > 800 ? -160 : 160, 0)));
                 else
@@ -874,7 +869,7 @@ public sealed class BeachTheme : ILevelTheme
                 _sand.Add(new DesignRect(pedalo.X - 110, pedalo.Y - 120, pedalo.X + 110, pedalo.Y + 20));
                 var color = Tint(_r.Pick(new[] { C("#fdfefe"), C("#f4d03f"), C("#ec407a") }));
                 bool left = _r.Chance(0.5);
-                Middle(-1, l => Pedalo(l, "pedalo", pedalo.X, pedalo.Y, color, left));
+                _middle.Add(-1, l => Pedalo(l, "pedalo", pedalo.X, pedalo.Y, color, left));
                 Offer(DifferenceKind.Flip, "the pedalo swims the other way", new FlipEdit("pedalo"));
                 var other = Contrasting(color, [C("#1b2631"), C("#fdfefe"), C("#e74c3c"), C("#2e86c1")]);
                 Offer(DifferenceKind.Recolor, "the pedalo is another colour", Recolor("pedalo-body", other));
@@ -886,7 +881,7 @@ public sealed class BeachTheme : ILevelTheme
                 _sand.Add(new DesignRect(swim.X - 100, swim.Y - 110, swim.X + 100, swim.Y + 24));
                 var ring = Tint(_r.Pick(new[] { C("#ec407a"), C("#f4d03f"), C("#2e86c1"), C("#e74c3c") }));
                 var who = NewBather();
-                Middle(0, l => Swimmer(l, "swimmer", swim.X, swim.Y, ring, who));
+                _middle.Add(0, l => Swimmer(l, "swimmer", swim.X, swim.Y, ring, who));
                 Offer(DifferenceKind.Remove, "a swimmer has gone", new RemoveEdit("swimmer"));
                 var other = Contrasting(ring, [C("#fdfefe"), C("#1b2631"), C("#f4d03f"), C("#8e44ad")]);
                 Offer(DifferenceKind.Recolor, "the swimming ring is another colour", Recolor("swimmer-ring", other));
@@ -1149,7 +1144,7 @@ public sealed class BeachTheme : ILevelTheme
             if (FrontSpot(180, 1420, 1130, 1150, 70, 130) is { } bucket)
             {
                 var color = Tint(_r.Pick(new[] { C("#e74c3c"), C("#2e86c1"), C("#f4d03f"), C("#27ae60") }));
-                Front(bucket.Y, l => Bucket(l, "bucket", bucket.X, bucket.Y, color, _r.Chance(0.5)));
+                _front.Add(bucket.Y, l => Bucket(l, "bucket", bucket.X, bucket.Y, color, _r.Chance(0.5)));
                 var other = Contrasting(color, BrightColors);
                 Offer(DifferenceKind.Recolor, "the bucket is another colour", new RecolorEdit("bucket-body") { Fill = Across(-44, 44, other.Lighten(0.15), other.Darken(0.12)), Stroke = Ink(other) });
                 if (RoomToMove(_ground, _ground.Count - 1, bucket.X > 800 ? -160 : 160))
@@ -1159,7 +1154,7 @@ public sealed class BeachTheme : ILevelTheme
             if (_r.Chance(0.7) && FrontSpot(180, 1420, 1110, 1150, 75, 80) is { } crab)
             {
                 bool left = _r.Chance(0.5);
-                Front(crab.Y, l => Scenery.Crab(l, "crab", crab.X, crab.Y, left, Tint(C("#e4572e")), Tint(C("#fdfefe")), eyeStalks: true));
+                _front.Add(crab.Y, l => Scenery.Crab(l, "crab", crab.X, crab.Y, left, Tint(C("#e4572e")), Tint(C("#fdfefe")), eyeStalks: true));
                 if (_r.Chance(0.5) && RoomToMove(_ground, _ground.Count - 1, crab.X > 800 ? -170 : 170))
                     Offer(DifferenceKind.Move, "the crab has scuttled off", new MoveEdit("crab", new Vector2(crab.X > 800 ? -170 : 170, 0)));
                 else
@@ -1174,7 +1169,7 @@ public sealed class BeachTheme : ILevelTheme
                 string id = _scene.NewId("starfish");
                 var color = Tint(_r.Pick(new[] { C("#f39c12"), C("#e74c3c"), C("#f5b7b1") }));
                 float turn = _r.Range(-0.4f, 0.4f);
-                Front(spot.Y, l => Scenery.Starfish(l, id, spot.X, spot.Y - 70, color, turn));
+                _front.Add(spot.Y, l => Scenery.Starfish(l, id, spot.X, spot.Y - 70, color, turn));
                 var other = Contrasting(color, [C("#8e44ad"), C("#fdfefe"), C("#1f618d"), C("#f4d03f")]);
                 if (_r.Chance(0.5))
                     Offer(DifferenceKind.Recolor, "a starfish is another colour", Recolor(id + "-body", other));
@@ -1185,7 +1180,7 @@ public sealed class BeachTheme : ILevelTheme
             if (FrontSpot(160, 1440, 1100, 1150, 90, 80) is { } shells)
             {
                 var tint = Tint(_r.Pick(new[] { C("#f8c9c0"), C("#fdf2e9"), C("#f5d5a0") }));
-                Front(shells.Y, l =>
+                _front.Add(shells.Y, l =>
                 {
                     var group = l.Group("shells");
                     Shell(group, "shell-1", shells.X - 50, shells.Y - 10, 1.2f, tint);
@@ -1198,7 +1193,7 @@ public sealed class BeachTheme : ILevelTheme
             if (_r.Chance(0.6) && FrontSpot(160, 1440, 1120, 1150, 80, 70) is { } flops)
             {
                 var color = Tint(_r.Pick(new[] { C("#ec407a"), C("#2e86c1"), C("#f4d03f"), C("#27ae60") }));
-                Front(flops.Y, l => FlipFlops(l, "flipflops", flops.X, flops.Y, color));
+                _front.Add(flops.Y, l => FlipFlops(l, "flipflops", flops.X, flops.Y, color));
                 var other = Contrasting(color, BrightColors);
                 Offer(DifferenceKind.Recolor, "the flip-flops are another colour", Recolor("flipflops-soles", other));
             }
@@ -1207,7 +1202,7 @@ public sealed class BeachTheme : ILevelTheme
             foreach (float gx in new[] { _r.Range(0, 80), _r.Range(1520, 1600) })
             {
                 string id = _scene.NewId("grass");
-                Front(1200, l => DuneGrass(l, id, gx, 1215));
+                _front.Add(1200, l => DuneGrass(l, id, gx, 1215));
             }
         }
 

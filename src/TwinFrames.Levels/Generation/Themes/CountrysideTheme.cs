@@ -66,8 +66,6 @@ public sealed class CountrysideTheme : ILevelTheme
             return new ThemeScene(_scene.Build(), _candidates);
         }
 
-        private void Later(float depth, Action<GroupBuilder> draw) => _middle.Add(depth, draw);
-
         /// <summary>A free spot for an object of this size, or null after a few tries.</summary>
         private (float X, float Y)? FindSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height) =>
             FreeSpot(_taken, minX, maxX, minY, maxY, halfWidth, height, keep: 8) is { } v ? (v.X, v.Y) : null;
@@ -230,13 +228,13 @@ public sealed class CountrysideTheme : ILevelTheme
             _houseDoor = new Vector2(houseX, houseY);
             _taken.Add(new DesignRect(barnX - 150, barnY - 270, barnX + 150, barnY));
             _taken.Add(new DesignRect(houseX - 180, houseY - 300, houseX + 180, houseY));
-            Later(barnY, layer => Barn(layer, barnX, barnY));
-            Later(houseY, layer => House(layer, houseX, houseY));
+            _middle.Add(barnY, layer => Barn(layer, barnX, barnY));
+            _middle.Add(houseY, layer => House(layer, houseX, houseY));
 
             float millX = barnLeft ? _r.Range(1340, 1460) : _r.Range(140, 260);
             float millY = _r.Range(700, 720);
             if (FindSpot(millX - 1, millX + 1, millY - 1, millY + 1, 130, 330) is { } mill)
-                Later(mill.Y, layer => Windmill(layer, mill.X, mill.Y));
+                _middle.Add(mill.Y, layer => Windmill(layer, mill.X, mill.Y));
         }
 
         private void Barn(GroupBuilder layer, float x, float y)
@@ -389,7 +387,7 @@ public sealed class CountrysideTheme : ILevelTheme
                     continue;
                 string id = _scene.NewId(pine ? "pine" : "tree");
                 bool fruit = !pine && _r.Chance(0.4);
-                Later(spot.Y, layer =>
+                _middle.Add(spot.Y, layer =>
                 {
                     if (pine)
                         Pine(layer, id, spot.X, spot.Y, scale);
@@ -459,7 +457,7 @@ public sealed class CountrysideTheme : ILevelTheme
         private void PlanAnimals()
         {
             if (FindSpot(200, 1400, 840, 980, 70, 200) is { } post)
-                Later(post.Y, layer => Scarecrow(layer, post.X, post.Y));
+                _middle.Add(post.Y, layer => Scarecrow(layer, post.X, post.Y));
             int cows = _r.Int(2, 4), sheep = _r.Int(2, 5), bales = _r.Int(1, 4);
             for (int i = 0; i < cows; i++)
             {
@@ -467,7 +465,7 @@ public sealed class CountrysideTheme : ILevelTheme
                     continue;
                 string id = _scene.NewId("cow");
                 bool left = _r.Chance(0.5);
-                Later(spot.Y, layer => Cow(layer, id, spot.X, spot.Y, left));
+                _middle.Add(spot.Y, layer => Cow(layer, id, spot.X, spot.Y, left));
                 OfferAnimal(id, "cow", spot.X);
             }
             for (int i = 0; i < sheep; i++)
@@ -476,7 +474,7 @@ public sealed class CountrysideTheme : ILevelTheme
                     continue;
                 string id = _scene.NewId("sheep");
                 bool left = _r.Chance(0.5);
-                Later(spot.Y, layer => Sheep(layer, id, spot.X, spot.Y, left, 1f));
+                _middle.Add(spot.Y, layer => Sheep(layer, id, spot.X, spot.Y, left, 1f));
                 OfferAnimal(id, "sheep", spot.X);
             }
             for (int i = 0; i < bales; i++)
@@ -484,7 +482,7 @@ public sealed class CountrysideTheme : ILevelTheme
                 if (FindSpot(120, 1480, 780, 1000, 60, 80) is not { } spot)
                     continue;
                 string id = _scene.NewId("bale");
-                Later(spot.Y, layer => HayBale(layer, id, spot.X, spot.Y));
+                _middle.Add(spot.Y, layer => HayBale(layer, id, spot.X, spot.Y));
                 Offer(DifferenceKind.Remove, "a hay bale is gone", new RemoveEdit(id));
             }
         }
@@ -581,7 +579,7 @@ public sealed class CountrysideTheme : ILevelTheme
             float min = barnLeft ? 750 : 380, max = barnLeft ? 1220 : 850;
             if (FindSpot(min, max, 940, 1000, 175, 75) is not { } spot)
                 return;
-            Later(spot.Y - 60, layer =>
+            _middle.Add(spot.Y - 60, layer =>
             {
                 var pond = layer.Group("pond");
                 pond.Transform = Place(spot.X, spot.Y - 30);

@@ -94,8 +94,6 @@ public sealed class GardenTheme : ILevelTheme
             return _light.Apply(_scene.Build(), _candidates);
         }
 
-        private void Later(float depth, Action<GroupBuilder> draw) => _middle.Add(depth, draw);
-
         // ---- the light of the hour, over everything but the sky ----
 
         private SceneColor Tint(SceneColor c) => _hour switch
@@ -486,7 +484,7 @@ public sealed class GardenTheme : ILevelTheme
             float minX = PondLeft ? 320 : PathX(960) + PathHalf(960) + 250, maxX = PondLeft ? PathX(960) - PathHalf(960) - 250 : 1280;
             if (FindSpot(minX, Math.Max(minX + 1, maxX), 960, 1020, 250, 190) is not { } spot)
                 return;
-            Later(spot.Y - 100, layer =>
+            _middle.Add(spot.Y - 100, layer =>
             {
                 var pond = layer.Group("pond");
                 pond.Transform = Place(spot.X, spot.Y - 100, 1.3f);
@@ -592,7 +590,7 @@ public sealed class GardenTheme : ILevelTheme
             if (found is not { } spot)
                 return;
             var paint = _r.Pick(new[] { C("#9c6b3f"), C("#f2efe6"), C("#2e7d5b"), C("#3d6a9e"), C("#c8553d") });
-            Later(spot.Y, layer =>
+            _middle.Add(spot.Y, layer =>
             {
                 var bench = layer.Group("bench");
                 bench.Transform = Place(spot.X, spot.Y);
@@ -651,7 +649,7 @@ public sealed class GardenTheme : ILevelTheme
             _tall.Add((x, 250));
             var boards = _r.Pick(new[] { C("#8a5a3a"), C("#5e8c6a"), C("#4a6f95"), C("#b5523b"), C("#d8c8a0") });
             var door = Contrasting(_r, boards, [C("#f4f1ea"), C("#2e3a4a"), C("#f2c230")]);
-            Later(y, layer =>
+            _middle.Add(y, layer =>
             {
                 var shed = layer.Group("shed");
                 shed.Transform = Place(x, y, 1f, !left);
@@ -693,7 +691,7 @@ public sealed class GardenTheme : ILevelTheme
                 return;
             var paint = _r.Pick(new[] { C("#2e7d5b"), C("#c0392b"), C("#3d6a9e"), C("#e8b03a") });
             bool left = _r.Chance(0.5);
-            Later(spot.Y, layer =>
+            _middle.Add(spot.Y, layer =>
             {
                 var g = layer.Group("wheelbarrow");
                 g.Transform = Place(spot.X, spot.Y, 1f, left);
@@ -734,7 +732,7 @@ public sealed class GardenTheme : ILevelTheme
             _sky.Add(new DesignRect(x - 240, y - 570, x + 240, y - 200));
             _taken.Add(new DesignRect(x - 60, y - 200, x + 60, y));
             bool apples = _r.Chance(0.7);
-            Later(y, layer =>
+            _middle.Add(y, layer =>
             {
                 var tree = layer.Group("tree");
                 tree.Transform = Place(x, y);
@@ -789,7 +787,7 @@ public sealed class GardenTheme : ILevelTheme
                 _sky.Add(new DesignRect(x - 90, y - 600, x + 90, y - 300));
                 var roof = _r.Pick(new[] { C("#c0392b"), C("#2e5e8a"), C("#3f7f4a"), C("#5a3d2b") });
                 var walls = _r.Pick(new[] { C("#f4e7c5"), C("#a8d0e6"), C("#f6d365"), C("#e8b4a0") });
-                Later(y, layer =>
+                _middle.Add(y, layer =>
                 {
                     var house = layer.Group("birdhouse");
                     house.Transform = Place(x, y, 1.15f);
@@ -837,7 +835,7 @@ public sealed class GardenTheme : ILevelTheme
                 _sky.Add(new DesignRect(x - 100, y - 560 * scale, x + 100, y - 280 * scale));
                 string id = _scene.NewId("sunflower");
                 bool lean = _r.Chance(0.5);
-                Later(y - 1000, layer =>
+                _middle.Add(y - 1000, layer =>
                 {
                     var g = layer.Group(id);
                     g.Transform = Place(x, y, scale, lean);
@@ -894,7 +892,7 @@ public sealed class GardenTheme : ILevelTheme
                 string id = _scene.NewId("bush");
                 bool flowering = _r.Chance(0.5);
                 var blossom = _r.Pick(new[] { C("#f5b7c5"), C("#aed6f1"), C("#ffffff"), C("#d7bde2") });
-                Later(spot.Y, layer =>
+                _middle.Add(spot.Y, layer =>
                 {
                     var g = layer.Group(id);
                     g.Transform = Place(spot.X, spot.Y, s);
@@ -941,7 +939,7 @@ public sealed class GardenTheme : ILevelTheme
                 return;
             var hat = _r.Pick(new[] { C("#d62c2c"), C("#2e6db5"), C("#2f8f4a") });
             bool left = spot.X > 800;
-            Later(spot.Y, layer =>
+            _middle.Add(spot.Y, layer =>
             {
                 var g = layer.Group("gnome");
                 g.Transform = Place(spot.X, spot.Y, 1f, left);
@@ -979,7 +977,7 @@ public sealed class GardenTheme : ILevelTheme
                 return;
             var metal = _r.Pick(new[] { C("#3f8f5a"), C("#a9b4bc"), C("#d9534f"), C("#e8b03a"), C("#4a78b5") });
             bool left = _r.Chance(0.5);
-            Later(spot.Y, layer =>
+            _middle.Add(spot.Y, layer =>
             {
                 var g = layer.Group("watering-can");
                 g.Transform = Place(spot.X, spot.Y, 1f, left);

@@ -1074,8 +1074,6 @@ public sealed class TownStreetTheme : ILevelTheme
 
         // ---- the far pavement ----
 
-        private void Later(float depth, Action<GroupBuilder> draw) => _street.Add(depth, draw);
-
         private void PlanFarPavement()
         {
             int trees = _r.Int(1, 4);
@@ -1087,7 +1085,7 @@ public sealed class TownStreetTheme : ILevelTheme
                 string id = _scene.NewId("street-tree");
                 _occluders.Add(new DesignRect(spot.X - 95 * scale, spot.Y - 330 * scale, spot.X + 95 * scale, spot.Y - 130 * scale));
                 bool autumn = _r.Chance(0.25);
-                Later(spot.Y, l => StreetTree(l, id, spot.X, spot.Y, scale, autumn));
+                _street.Add(spot.Y, l => StreetTree(l, id, spot.X, spot.Y, scale, autumn));
                 switch (_r.Int(0, 3))
                 {
                     case 0:
@@ -1117,7 +1115,7 @@ public sealed class TownStreetTheme : ILevelTheme
                 bool clear = Hidden(new DesignRect(spot.X - 30, spot.Y - 360, spot.X + 30, spot.Y)) < 0.2f;
                 _occluders.Add(new DesignRect(spot.X - 30, spot.Y - 340, spot.X + 30, spot.Y - 270));
                 bool lit = Night || (Dusk && _r.Chance(0.5));
-                Later(spot.Y, l => LampPost(l, id, spot.X, spot.Y, 1f, lit));
+                _street.Add(spot.Y, l => LampPost(l, id, spot.X, spot.Y, 1f, lit));
                 if (!clear)
                     continue;
                 if (_r.Chance(0.5))
@@ -1140,7 +1138,7 @@ public sealed class TownStreetTheme : ILevelTheme
                 _occluders.Add(body);
                 var look = NewLook(false);
                 bool left = _r.Chance(0.5);
-                Later(spot.Y, l => Person(l, id, spot.X, spot.Y, scale, left, look));
+                _street.Add(spot.Y, l => Person(l, id, spot.X, spot.Y, scale, left, look));
                 if (clear)
                     OfferPerson(id, spot.X, look);
             }
@@ -1148,7 +1146,7 @@ public sealed class TownStreetTheme : ILevelTheme
             if (_r.Chance(0.6) && FindSpot(_farTaken, 100, 1500, 824, 830, 34, 130) is { } box)
             {
                 _occluders.Add(new DesignRect(box.X - 34, box.Y - 130, box.X + 34, box.Y));
-                Later(box.Y, l => PostBox(l, "postbox", box.X, box.Y));
+                _street.Add(box.Y, l => PostBox(l, "postbox", box.X, box.Y));
                 Offer(DifferenceKind.Remove, "the post box is gone", new RemoveEdit("postbox"));
                 var other = Contrasting(Tint(C("#c0392b")), [C("#e8c66a"), C("#f4f1e6"), C("#1b2631")]);
                 Offer(DifferenceKind.Recolor, "the post box is painted another colour", new RecolorEdit("postbox-body") { Fill = Across(-30, 30, other.Lighten(0.15), other.Darken(0.15)), Stroke = Ink(other) });
@@ -1166,7 +1164,7 @@ public sealed class TownStreetTheme : ILevelTheme
                     string id = _scene.NewId("crate");
                     var fruit = Tint(_r.Pick(new[] { C("#c0392b"), C("#f39c12"), C("#8bc34a"), C("#f4d03f") }));
                     _occluders.Add(new DesignRect(spot.X - 50, spot.Y - 80, spot.X + 50, spot.Y));
-                    Later(spot.Y, l => Crate(l, id, spot.X, spot.Y, fruit));
+                    _street.Add(spot.Y, l => Crate(l, id, spot.X, spot.Y, fruit));
                     if (crates++ == 0)
                         Offer(DifferenceKind.Remove, "a crate of fruit is gone", new RemoveEdit(id));
                     else
@@ -1188,7 +1186,7 @@ public sealed class TownStreetTheme : ILevelTheme
                     _farTaken.Add(rect);
                     _occluders.Add(new DesignRect(cx - 95, 830 - 220, cx + 95, 830 - 150));
                     var canopy = Tint(_r.Pick(AwningColors).A);
-                    Later(830, l => CafeTable(l, "cafe-table", cx, 830, canopy));
+                    _street.Add(830, l => CafeTable(l, "cafe-table", cx, 830, canopy));
                     Offer(DifferenceKind.Remove, "the café table is gone", new RemoveEdit("cafe-table"));
                     var other = Contrasting(canopy, [C("#f5f1e6"), C("#1b2631"), C("#f4d03f")]);
                     Offer(DifferenceKind.Recolor, "the café parasol is another colour", Recolor("cafe-table-parasol", other));

@@ -114,12 +114,10 @@ public sealed class UnderwaterTheme : ILevelTheme
         private (float X, float Y)? FindSpot(List<DesignRect> taken, float minX, float maxX, float minY, float maxY, float halfWidth, float height) =>
             FreeSpot(taken, minX, maxX, minY, maxY, halfWidth, height, attempts: 50) is { } v ? (v.X, v.Y) : null;
 
-
         /// <summary>A free place on the floor for an object that grows towards the viewer; its foot is kept clear of the things in front.</summary>
         /// <param name="keep">How much of the object, from its top, must stay in view; things planned later may stand in front of the rest.</param>
         private (float X, float Y, float Scale)? FloorSpot(float minX, float maxX, float minY, float maxY, float halfWidth, float height, float scale, float grow, float keep = 1) =>
             GroundSpot(_floor, _ground, _seabed, minX, maxX, minY, maxY, halfWidth, height, scale, grow, keep);
-
 
         private SceneColor Contrasting(SceneColor from, IReadOnlyList<SceneColor> choices) => Paints.Contrasting(_r, from, choices.Select(Tint).ToArray(), 24);
 
@@ -234,12 +232,6 @@ public sealed class UnderwaterTheme : ILevelTheme
 
         // ---- the floor ----
 
-        private void Middle(float depth, Action<GroupBuilder> draw) => _middle.Add(depth, draw);
-
-        private void Swimmer(float depth, Action<GroupBuilder> draw) => _swimmers.Add(depth, draw);
-
-        private void Front(float depth, Action<GroupBuilder> draw) => _front.Add(depth, draw);
-
         private void PlanWreck(bool left)
         {
             if (_r.Chance(0.25))
@@ -254,7 +246,7 @@ public sealed class UnderwaterTheme : ILevelTheme
             bool mirrored = !left;
             var wood = Tint(_r.Pick(new[] { C("#8b5a3c"), C("#6d4c35"), C("#9c6b45") }));
             var flag = Tint(_r.Pick(new[] { C("#c0392b"), C("#1b2631"), C("#f5f1e6") }));
-            Middle(y, l => Wreck(l, "wreck", x, y, mirrored, wood, flag));
+            _middle.Add(y, l => Wreck(l, "wreck", x, y, mirrored, wood, flag));
             var other = Contrasting(wood, [C("#d9c7a0"), C("#2b2b2b"), C("#5d6d7e")]);
             Offer(DifferenceKind.Recolor, "the wreck's hull is another colour", new RecolorEdit("wreck-hull") { Fill = Vertical(-190, 0, other.Lighten(0.15), other.Darken(0.15)), Stroke = Ink(other) });
             Offer(DifferenceKind.Remove, "the wreck's mast has fallen", new RemoveEdit("wreck-mast"));
@@ -319,7 +311,7 @@ public sealed class UnderwaterTheme : ILevelTheme
             if (FloorSpot(left ? 200 : 900, left ? 700 : 1400, _floorY + 120, _floorY + 200, 110, 150, 1.05f, 0.4f) is not { } spot)
                 return;
             var wood = Tint(_r.Pick(new[] { C("#8b5a3c"), C("#7b4a2c") }));
-            Middle(spot.Y, l => Chest(l, "chest", spot.X, spot.Y, spot.Scale, wood, true));
+            _middle.Add(spot.Y, l => Chest(l, "chest", spot.X, spot.Y, spot.Scale, wood, true));
             Offer(DifferenceKind.Detail, "the treasure chest is shut", new ReplaceEdit("chest", Detached(l => Chest(l, "chest-shut", spot.X, spot.Y, spot.Scale, wood, false))));
             Offer(DifferenceKind.Remove, "the gold coins beside the chest are gone", new RemoveEdit("chest-coins"));
             Offer(DifferenceKind.Remove, "the treasure chest is gone", new RemoveEdit("chest"));
@@ -369,7 +361,7 @@ public sealed class UnderwaterTheme : ILevelTheme
                 var green = Tint(_r.Pick(new[] { C("#2e8b57"), C("#4c8c2b"), C("#6b8e23"), C("#7a5c2e") }));
                 int blades = _r.Int(3, 6);
                 float height = _r.Range(300, 420);
-                Middle(spot.Y, l => Seaweed(l, id, spot.X, spot.Y, spot.Scale, green, blades, height));
+                _middle.Add(spot.Y, l => Seaweed(l, id, spot.X, spot.Y, spot.Scale, green, blades, height));
                 switch (_r.Int(0, 3))
                 {
                     case 0:
@@ -395,7 +387,7 @@ public sealed class UnderwaterTheme : ILevelTheme
                     continue;
                 string id = _scene.NewId("coral");
                 var color = Tint(_r.Pick(kind is 0 or 4 ? CoralColors.Where(c => c.Lightness < 85).ToArray() : CoralColors));
-                Middle(spot.Y, l => Coral(l, id, spot.X, spot.Y, spot.Scale, kind, color));
+                _middle.Add(spot.Y, l => Coral(l, id, spot.X, spot.Y, spot.Scale, kind, color));
                 var other = Contrasting(color, CoralColors.Concat([C("#1b2631"), C("#5b2c6f")]).ToArray());
                 if (spot.Scale >= 1 && _r.Chance(0.6))
                     Offer(DifferenceKind.Recolor, "a coral is another colour", new RecolorEdit(id + "-body") { Fill = new SolidPaint(other), Stroke = kind == 0 ? other : Ink(other) });
@@ -412,7 +404,7 @@ public sealed class UnderwaterTheme : ILevelTheme
                 string id = _scene.NewId("rock");
                 bool octopus = _r.Chance(0.35);
                 var octo = Tint(_r.Pick(new[] { C("#e74c3c"), C("#8e44ad"), C("#f39c12") }));
-                Middle(spot.Y, l => Rock(l, id, spot.X, spot.Y, spot.Scale, octopus, octo));
+                _middle.Add(spot.Y, l => Rock(l, id, spot.X, spot.Y, spot.Scale, octopus, octo));
                 if (octopus)
                 {
                     var other = Contrasting(octo, [C("#f5f1e6"), C("#1b2631"), C("#f4d03f"), C("#2e86c1")]);
@@ -430,7 +422,7 @@ public sealed class UnderwaterTheme : ILevelTheme
             // An anchor lost long ago.
             if (_r.Chance(0.5) && FloorSpot(150, 1450, _floorY + 60, 1040, 80, 190, 1f, 0.4f) is { } anchor)
             {
-                Middle(anchor.Y, l => Anchor(l, "anchor", anchor.X, anchor.Y, anchor.Scale));
+                _middle.Add(anchor.Y, l => Anchor(l, "anchor", anchor.X, anchor.Y, anchor.Scale));
                 Offer(DifferenceKind.Remove, "the anchor is gone", new RemoveEdit("anchor"));
             }
         }
@@ -603,7 +595,7 @@ public sealed class UnderwaterTheme : ILevelTheme
                 bool left = _r.Chance(0.5);
                 var shell = Tint(_r.Pick(new[] { C("#6b8e23"), C("#8b6b3e"), C("#4e7d4a") }));
                 int own = _water.Count - 1;
-                Swimmer(1.3f, l => Turtle(l, "turtle", turtle.X, turtle.Y - 100, left, shell));
+                _swimmers.Add(1.3f, l => Turtle(l, "turtle", turtle.X, turtle.Y - 100, left, shell));
                 Offer(DifferenceKind.Flip, "the turtle swims the other way", new FlipEdit("turtle"));
                 Offer(DifferenceKind.Remove, "the turtle has swum away", new RemoveEdit("turtle"));
                 var other = Contrasting(shell, [C("#d4b483"), C("#2f3b1f"), C("#c0392b")]);
@@ -617,7 +609,7 @@ public sealed class UnderwaterTheme : ILevelTheme
                 _diver = true;
                 bool left = _r.Chance(0.5);
                 var fins = Tint(_r.Pick(new[] { C("#f4d03f"), C("#e74c3c"), C("#1abc9c"), C("#2e86c1") }));
-                Swimmer(1.5f, l => Diver(l, "diver", diver.X, diver.Y - 120, left, fins));
+                _swimmers.Add(1.5f, l => Diver(l, "diver", diver.X, diver.Y - 120, left, fins));
                 var other = Contrasting(fins, [C("#f4d03f"), C("#1b2631"), C("#fdfefe"), C("#e74c3c")]);
                 Offer(DifferenceKind.Recolor, "the diver's flippers are another colour", Recolor("diver-figure-fins", other));
                 Offer(DifferenceKind.Remove, "the diver's bubbles are gone", new RemoveEdit("diver-bubbles"));
@@ -640,7 +632,7 @@ public sealed class UnderwaterTheme : ILevelTheme
                 int stripes = _r.Int(2, 4);
                 // Smaller fish are further off, so they take on more of the water's colour.
                 float far = Math.Clamp((1.75f - scale) * 0.35f, 0, 0.25f);
-                Swimmer(scale, l => Fish(l, id, spot.X, spot.Y - 55 * scale, scale, left, kind, Far(body, far), Far(fin, far), stripes));
+                _swimmers.Add(scale, l => Fish(l, id, spot.X, spot.Y - 55 * scale, scale, left, kind, Far(body, far), Far(fin, far), stripes));
                 switch (_r.Int(0, 4))
                 {
                     case 0:
@@ -666,7 +658,7 @@ public sealed class UnderwaterTheme : ILevelTheme
                     continue;
                 string id = _scene.NewId("jellyfish");
                 var color = StandingOut([C("#f8a5c2"), C("#c39bd3"), C("#aed6f1"), C("#f5cba7"), C("#fdfefe"), C("#b03a7a"), C("#6c3483")], spot.Y - 220);
-                Swimmer(1.2f, l => Jellyfish(l, id, spot.X, spot.Y - 220, color, _look.Dim));
+                _swimmers.Add(1.2f, l => Jellyfish(l, id, spot.X, spot.Y - 220, color, _look.Dim));
                 if (_r.Chance(0.5))
                     Offer(DifferenceKind.Remove, "a jellyfish has drifted away", new RemoveEdit(id));
                 else
@@ -679,7 +671,7 @@ public sealed class UnderwaterTheme : ILevelTheme
             if (_r.Chance(0.4) && FindSpot(_water, 260, 1340, 200, 420, 200, 140) is { } ray)
             {
                 bool left = _r.Chance(0.5);
-                Swimmer(0.5f, l => MantaRay(l, "manta", ray.X, ray.Y - 70, left));
+                _swimmers.Add(0.5f, l => MantaRay(l, "manta", ray.X, ray.Y - 70, left));
                 Offer(DifferenceKind.Remove, "the manta ray has glided away", new RemoveEdit("manta"));
             }
         }
@@ -840,13 +832,13 @@ public sealed class UnderwaterTheme : ILevelTheme
                 string id = _scene.NewId("kelp");
                 var green = Tint(_r.Pick(new[] { C("#2e7d4f"), C("#3f7d2a"), C("#556b2f") }));
                 float height = _r.Range(700, 950);
-                Front(1200, l => Seaweed(l, id, kx, 1215, 1.6f, green, 3, height / 1.6f));
+                _front.Add(1200, l => Seaweed(l, id, kx, 1215, 1.6f, green, 3, height / 1.6f));
             }
 
             if (FindSpot(_ground, 200, 1400, 1120, 1150, 120, 90) is { } near)
             {
                 string id = _scene.NewId("rock");
-                Front(near.Y, l => Rock(l, id, near.X, near.Y + 10, 0.8f, false, default));
+                _front.Add(near.Y, l => Rock(l, id, near.X, near.Y + 10, 0.8f, false, default));
             }
 
             int stars = _r.Int(1, 3);
@@ -857,7 +849,7 @@ public sealed class UnderwaterTheme : ILevelTheme
                 string id = _scene.NewId("starfish");
                 var color = Tint(_r.Pick(new[] { C("#f39c12"), C("#e74c3c"), C("#f5b7b1"), C("#8e44ad") }));
                 float turn = _r.Range(-0.4f, 0.4f);
-                Front(spot.Y, l => Scenery.Starfish(l, id, spot.X, spot.Y - 70, color, turn));
+                _front.Add(spot.Y, l => Scenery.Starfish(l, id, spot.X, spot.Y - 70, color, turn));
                 var other = Contrasting(color, [C("#8e44ad"), C("#fdfefe"), C("#1f618d"), C("#f4d03f")]);
                 if (_r.Chance(0.5))
                     Offer(DifferenceKind.Recolor, "a starfish is another colour", Recolor(id + "-body", other));
@@ -867,21 +859,21 @@ public sealed class UnderwaterTheme : ILevelTheme
 
             if (FindSpot(_ground, 180, 1420, 1110, 1150, 90, 100) is { } clam)
             {
-                Front(clam.Y, l => Clam(l, "clam", clam.X, clam.Y));
+                _front.Add(clam.Y, l => Clam(l, "clam", clam.X, clam.Y));
                 Offer(DifferenceKind.Detail, "the clam has closed", new ReplaceEdit("clam-lid", Detached(l => ClamLid(l, "clam-shut", false))));
             }
 
             if (_r.Chance(0.7) && FindSpot(_ground, 180, 1420, 1100, 1150, 70, 90) is { } urchin)
             {
                 var color = Tint(_r.Pick(new[] { C("#4a235a"), C("#1b2631"), C("#922b21") }));
-                Front(urchin.Y, l => Urchin(l, "urchin", urchin.X, urchin.Y, color));
+                _front.Add(urchin.Y, l => Urchin(l, "urchin", urchin.X, urchin.Y, color));
                 Offer(DifferenceKind.Remove, "the sea urchin is gone", new RemoveEdit("urchin"));
             }
 
             if (_r.Chance(0.6) && FindSpot(_ground, 180, 1420, 1110, 1150, 80, 80) is { } crab)
             {
                 bool left = _r.Chance(0.5);
-                Front(crab.Y, l => Scenery.Crab(l, "crab", crab.X, crab.Y, left, Tint(C("#e4572e")), C("#fdfefe"), eyeStalks: false));
+                _front.Add(crab.Y, l => Scenery.Crab(l, "crab", crab.X, crab.Y, left, Tint(C("#e4572e")), C("#fdfefe"), eyeStalks: false));
                 if (RoomToMove(_ground, _ground.Count - 1, crab.X > 800 ? -170 : 170))
                     Offer(DifferenceKind.Move, "the crab has scuttled off", new MoveEdit("crab", new Vector2(crab.X > 800 ? -170 : 170, 0)));
                 else
@@ -895,11 +887,10 @@ public sealed class UnderwaterTheme : ILevelTheme
                 if (FindSpot(_water, 150, 1450, 400, _floorY, 45, 260) is not { } spot)
                     continue;
                 string id = _scene.NewId("bubbles");
-                Front(0, l => Bubbles(l, id, spot.X, spot.Y));
+                _front.Add(0, l => Bubbles(l, id, spot.X, spot.Y));
                 Offer(DifferenceKind.Remove, "some bubbles are gone", new RemoveEdit(id));
             }
         }
-
 
         private void Clam(GroupBuilder layer, string id, float x, float y)
         {
@@ -949,7 +940,6 @@ public sealed class UnderwaterTheme : ILevelTheme
             urchin.Add(new PathNode(new PathData().MoveTo(-38, 0).QuadTo(-40, -54, 0, -56).QuadTo(40, -54, 38, 0).Close().ToString())
             { Fill = new RadialGradientPaint(new(-10, -40), 50, color.Lighten(0.35), color), Stroke = Ink(color), StrokeWidth = 3 });
         }
-
 
         private static void Bubbles(GroupBuilder layer, string id, float x, float y)
         {
