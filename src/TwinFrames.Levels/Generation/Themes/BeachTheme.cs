@@ -858,7 +858,6 @@ public sealed class BeachTheme : ILevelTheme
                 else
                     Offer(DifferenceKind.Remove, "the beach ball is gone", new RemoveEdit("ball"));
             }
-
         }
 
         private void PlanSea()

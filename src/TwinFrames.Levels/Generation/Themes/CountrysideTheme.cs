@@ -665,7 +665,6 @@ public sealed class CountrysideTheme : ILevelTheme
                     bush.Add(new EllipseNode(b.X, b.Y, b.R, b.R) { Fill = new RadialGradientPaint(new(-15, -60), 90, green.Lighten(0.25), green) });
                 Offer(DifferenceKind.Remove, "a bush is gone", new RemoveEdit(id));
             }
-
         }
 
         private void Flowers(GroupBuilder layer, string id, float x, float y, SceneColor petal)

@@ -167,7 +167,6 @@ public sealed class ForestTheme : ILevelTheme
             }
         }
 
-
         private static void Cloud(GroupBuilder layer, string id, float x, float y, float scale) =>
             Scenery.Cloud(layer, id, x, y, scale, Scenery.LongPuffs, C("#c3cfdc"), 7, Vertical(-60, 45, C("#ffffff"), C("#e6edf4")));
 

@@ -149,7 +149,6 @@ public sealed class HarbourTheme : ILevelTheme
 
         private string? PaneId() => Night ? _light.Unlit(_scene.NewId("lit")) : null;
 
-
         /// <summary>Broken, wavering bands of a colour under something that stands in the water: its reflection.</summary>
         private static void Reflection(GroupBuilder g, float left, float right, float depth, SceneColor color, byte alpha = 110)
         {

@@ -41,7 +41,6 @@ public sealed class SpaceTheme : ILevelTheme
 
     private static SceneColor Ink(SceneColor c) => Paints.Ink(c, 0.6);
 
-
     /// <summary>Half the width and height of the box around a w x h box (given as halves) turned by some degrees.</summary>
     private static (float Half, float HalfHeight) Turned(float half, float halfHeight, float degrees)
     {

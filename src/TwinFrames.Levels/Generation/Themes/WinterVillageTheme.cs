@@ -49,7 +49,6 @@ public sealed class WinterVillageTheme : ILevelTheme
 
     private static SceneColor Ink(SceneColor c) => Paints.Ink(c, 0.6);
 
-
     private sealed class Painter(ThemeRandom random) : ThemePainter(random)
     {
         private const float Horizon = 640f;
@@ -106,7 +105,6 @@ public sealed class WinterVillageTheme : ILevelTheme
         /// <summary>Draws an object later, in order of depth within its layer; <paramref name="id"/> is the first node it adds.</summary>
         private void Later(string layer, float depth, string id, Action<GroupBuilder> draw) =>
             _items[layer].Add(depth, draw, id);
-
 
         /// <summary>The village's snow from the horizon down: a thing standing on it is drawn small far away, large in front.</summary>
         private static readonly GroundPlane Square = new(Horizon, 1200, 0.55f, 1.25f);
