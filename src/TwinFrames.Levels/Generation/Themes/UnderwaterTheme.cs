@@ -846,15 +846,7 @@ public sealed class UnderwaterTheme : ILevelTheme
             {
                 if (FindSpot(_ground, 180, 1420, 1070, 1150, 74, 140) is not { } spot)
                     continue;
-                string id = _scene.NewId("starfish");
-                var color = Tint(_r.Pick(new[] { C("#f39c12"), C("#e74c3c"), C("#f5b7b1"), C("#8e44ad") }));
-                float turn = _r.Range(-0.4f, 0.4f);
-                _front.Add(spot.Y, l => Scenery.Starfish(l, id, spot.X, spot.Y - 70, color, turn));
-                var other = Contrasting(color, [C("#8e44ad"), C("#fdfefe"), C("#1f618d"), C("#f4d03f")]);
-                if (_r.Chance(0.5))
-                    Offer(DifferenceKind.Recolor, "a starfish is another colour", Recolor(id + "-body", other));
-                else
-                    Offer(DifferenceKind.Remove, "a starfish is gone", new RemoveEdit(id));
+                PlanStarfish(_front, spot.X, spot.Y, Tint(_r.Pick(new[] { C("#f39c12"), C("#e74c3c"), C("#f5b7b1"), C("#8e44ad") })), Contrasting);
             }
 
             if (FindSpot(_ground, 180, 1420, 1110, 1150, 90, 100) is { } clam)

@@ -181,4 +181,20 @@ public abstract class ThemePainter(ThemeRandom random)
         else
             Offer(DifferenceKind.Move, moved, new MoveEdit(id, new Vector2(x > DesignSpace.Width / 2 ? -shift : shift, 0)));
     }
+
+    /// <summary>
+    /// Plans a starfish lying on the ground at (x, y) on <paramref name="row"/>, offered gone or in another colour that
+    /// <paramref name="contrasting"/> picks among a few standing out on sand.
+    /// </summary>
+    protected void PlanStarfish(DepthRow row, float x, float y, SceneColor color, Func<SceneColor, IReadOnlyList<SceneColor>, SceneColor> contrasting)
+    {
+        string id = _scene.NewId("starfish");
+        float turn = _r.Range(-0.4f, 0.4f);
+        row.Add(y, l => Scenery.Starfish(l, id, x, y - 70, color, turn));
+        var other = contrasting(color, [Paints.C("#8e44ad"), Paints.C("#fdfefe"), Paints.C("#1f618d"), Paints.C("#f4d03f")]);
+        if (_r.Chance(0.5))
+            Offer(DifferenceKind.Recolor, "a starfish is another colour", Paints.Recolor(id + "-body", other));
+        else
+            Offer(DifferenceKind.Remove, "a starfish is gone", new RemoveEdit(id));
+    }
 }
