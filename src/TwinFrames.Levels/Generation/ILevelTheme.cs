@@ -35,6 +35,9 @@ namespace TwinFrames.Levels.Generation;
 /// covers at least 0.3% of the picture (about 70 x 70 design units); a moved or resized object changes
 /// by a clear amount (a fifth of its size or more); nothing changes that a player cannot see (an object hidden
 /// behind another). Keep candidates away from the picture's edges (40 units) so that markers fit.</item>
+/// <item><b>Toolkit.</b> Derive the painter from <see cref="Toolkit.ThemePainter"/> and draw with what
+/// <c>Generation/Toolkit</c> already has (palettes, clouds, depth rows, the ground plane, the hour's light, the figure
+/// kit) rather than copying it from another theme; what two themes would share belongs there.</item>
 /// <item><b>Review.</b> <c>twinframes levels generate --seed 1 --count 4 --out DIR</c> then
 /// <c>twinframes levels render DIR/level01.json --out DIR</c> and look at both pictures side by side;
 /// <c>twinframes levels check DIR</c> must report no problem. Register the theme in <see cref="ThemeRegistry"/>.</item>
