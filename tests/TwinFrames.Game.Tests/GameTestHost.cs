@@ -13,10 +13,13 @@ namespace TwinFrames.Game.Tests;
 public sealed class GameTestHost : IDisposable
 {
     /// <param name="services">Settings for the local services instead of the data folder's services.json.</param>
-    public GameTestHost(bool analytics = true, [System.Runtime.CompilerServices.CallerMemberName] string testName = "test", ServicesSettings? services = null)
+    /// <param name="networkTime">A clock of the test's own for the rewarded-video network, so that its loads answer only when the test moves it on.</param>
+    public GameTestHost(bool analytics = true, [System.Runtime.CompilerServices.CallerMemberName] string testName = "test", ServicesSettings? services = null,
+        TimeProvider? networkTime = null)
     {
         Host = new TestHost(testName: testName);
-        if (services is not null) GameServices.Install(Host.World, GameServices.Local(Host.DataDirectory, services));
+        if (services is not null || networkTime is not null)
+            GameServices.Install(Host.World, GameServices.Local(Host.DataDirectory, services ?? ServicesSettings.Load(Host.DataDirectory), networkTime));
         GameSetup.Configure(Host.World, new GameOptions());
         FirebaseManager.Instance.Estado = analytics ? enmEstadoFirebase.Disponible : enmEstadoFirebase.NoDisponible;
     }

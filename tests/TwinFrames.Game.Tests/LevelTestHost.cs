@@ -9,9 +9,10 @@ namespace TwinFrames.Game.Tests;
 /// <summary>A game test host that opens the game scene on a chosen level of the shipped catalogue.</summary>
 public sealed class LevelTestHost : IDisposable
 {
-    public LevelTestHost(int level, int coins = 0, bool analytics = true, [System.Runtime.CompilerServices.CallerMemberName] string testName = "test", ServicesSettings? services = null)
+    public LevelTestHost(int level, int coins = 0, bool analytics = true, [System.Runtime.CompilerServices.CallerMemberName] string testName = "test", ServicesSettings? services = null,
+        TimeProvider? networkTime = null)
     {
-        Game = new GameTestHost(analytics, testName, services);
+        Game = new GameTestHost(analytics, testName, services, networkTime);
         var data = GlobalDataManager.Instance;
         data.initGameData();
         data.Datos!.ultimoNivel = level - 1;

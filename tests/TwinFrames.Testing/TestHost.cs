@@ -70,14 +70,15 @@ public sealed class TestHost : IDisposable
     /// <summary>
     /// Runs frames until something that happens on other threads (background loads, service callbacks) shows;
     /// gives up after <paramref name="realTimeout"/> of wall-clock time, however many frames that took.
+    /// Each frame lasts <paramref name="step"/>; with 0 the game's clock stands still however slow the other threads are.
     /// </summary>
-    public void RunUntilBackground(Func<bool> condition, TimeSpan realTimeout, string what = "the background work")
+    public void RunUntilBackground(Func<bool> condition, TimeSpan realTimeout, string what = "the background work", double step = DefaultStep)
     {
         var deadline = DateTime.UtcNow + realTimeout;
         while (!condition())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException($"Waited {realTimeout.TotalSeconds:0.#} s for {what}; it never happened.");
-            Step();
+            Step(step);
             Thread.Sleep(1);
         }
     }

@@ -64,7 +64,8 @@ public sealed class GameServices : IDisposable
     }
 
     /// <summary>The local stand-ins, configured by services.json in <paramref name="dataDirectory"/>.</summary>
-    public static GameServices Local(string dataDirectory, ServicesSettings? settings = null)
+    /// <param name="networkTime">The clock the rewarded-video network waits on before it answers; the system's by default.</param>
+    public static GameServices Local(string dataDirectory, ServicesSettings? settings = null, TimeProvider? networkTime = null)
     {
         if (settings is null)
         {
@@ -74,7 +75,7 @@ public sealed class GameServices : IDisposable
             Log.Info($"Outside services: local stand-ins on this computer (analytics, crash log, remote configuration, rewarded videos, ad consent, store review, in-app update, loading times), "
                 + (File.Exists(file) ? $"set up from {file}" : $"with their defaults (no {file})"));
         }
-        var ads = new LocalRewardedAdService(settings.Ads);
+        var ads = new LocalRewardedAdService(settings.Ads, networkTime);
         return new GameServices
         {
             Settings = settings,

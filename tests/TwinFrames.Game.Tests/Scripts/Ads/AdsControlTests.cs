@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Time.Testing;
 using TwinFrames.Engine.Platform;
 using TwinFrames.Engine.UI;
 using TwinFrames.Game.Ads;
@@ -17,9 +18,10 @@ public class AdsControlTests
 
     private sealed class Setup : IDisposable
     {
-        public Setup(AdsSettings ads, [System.Runtime.CompilerServices.CallerMemberName] string testName = "test")
+        /// <param name="networkTime">A clock for the network's loads, moved on by the test; real time by default.</param>
+        public Setup(AdsSettings ads, TimeProvider? networkTime = null, [System.Runtime.CompilerServices.CallerMemberName] string testName = "test")
         {
-            Game = new GameTestHost(testName: testName, services: new ServicesSettings { Ads = ads });
+            Game = new GameTestHost(testName: testName, services: new ServicesSettings { Ads = ads }, networkTime: networkTime);
             Sound = Host.Build(SoundManager.CreateForGame);
             Host.Step();
             Assert.True(GlobalDataManager.Instance.DatosInicializados);
@@ -52,7 +54,8 @@ public class AdsControlTests
                 Ads.LoadRewarded(kind, false);
                 return Ads;
             });
-            Host.RunUntilBackground(() => Ads.IsRewardLoaded(kind), Patience, $"a {kind} ad");
+            // Game time stands still while the network answers, so the slot's age is the test's to set.
+            Host.RunUntilBackground(() => Ads.IsRewardLoaded(kind), Patience, $"a {kind} ad", step: 0);
             return (LocalRewardedAd)Ads.rewarded![(int)kind]!;
         }
 
@@ -267,11 +270,14 @@ public class AdsControlTests
     [Fact]
     public void Showing_a_kind_that_is_not_loaded_forces_one_load_and_never_calls_back_and_a_failed_load_leaves_the_slot()
     {
-        using var setup = new Setup(new AdsSettings { LoadSeconds = 0.02, Fill = AdsSettings.FillAlternate });
+        // The loads answer only when the test moves the network's clock on: the second show comes while the first load is out.
+        var network = new FakeTimeProvider();
+        using var setup = new Setup(new AdsSettings { LoadSeconds = 1, Fill = AdsSettings.FillAlternate }, network);
         var calls = 0;
         setup.Show(enmRewardedAdsType.Replay, () => calls++, () => calls++);
         setup.Show(enmRewardedAdsType.Replay, () => calls++, () => calls++);
         Assert.Equal(1, setup.Network.LoadsRequested);
+        network.Advance(TimeSpan.FromSeconds(1));
         setup.Host.RunUntilBackground(() => setup.Ads.IsRewardLoaded(enmRewardedAdsType.Replay), Patience, "the forced load");
         var loaded = setup.Ads.rewarded![(int)enmRewardedAdsType.Replay];
         setup.Host.RunFor(1);
@@ -284,6 +290,7 @@ public class AdsControlTests
             setup.Ads.LoadRewarded(enmRewardedAdsType.Replay, true);
             return setup.Ads;
         });
+        network.Advance(TimeSpan.FromSeconds(1));
         // The load flag is cleared on the network's thread just before the warning is logged there.
         const string noFill = "rewarded failed to receive Ad with message: No fill (services.json ads.fill is \"alternate\").";
         setup.Host.RunUntilBackground(() => setup.Host.Log.Contains(LogLevel.Warning, noFill), Patience, "the failed load's warning");

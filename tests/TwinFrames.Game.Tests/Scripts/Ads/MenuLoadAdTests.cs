@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using TwinFrames.Engine.Audio;
 using TwinFrames.Game.Ads;
 using TwinFrames.Game.Extras;
@@ -81,7 +82,9 @@ public class MenuLoadAdTests
     [Fact]
     public void Cancel_clicks_reports_false_once_and_a_video_arriving_later_stays_loaded()
     {
-        using var level = new LevelTestHost(2, services: Network());
+        // The network answers on a clock of the test's own, so the video can only arrive after the click.
+        var network = new FakeTimeProvider();
+        using var level = new LevelTestHost(2, services: Network(loadSeconds: 1), networkTime: network);
         var sound = level.Host.Build(SoundManager.CreateForGame);
         Assert.NotNull(sound.sonidoBoton);
         var panel = level.Controller.LoadAdPanel!;
@@ -94,7 +97,9 @@ public class MenuLoadAdTests
         Assert.Equal(["cancel"], endings);
         Assert.Contains(level.Host.World.Audio.History, r => r.Kind == AudioRecordKind.OneShot && r.Clip == sound.sonidoBoton);
         Assert.False(panel.GameObject.ActiveSelf);
+        Assert.False(AdsControl.Instance.IsRewardLoaded(enmRewardedAdsType.Hint));
 
+        network.Advance(TimeSpan.FromSeconds(1));
         level.Host.RunUntilBackground(() => AdsControl.Instance.IsRewardLoaded(enmRewardedAdsType.Hint), Patience, "the Hint ad");
         level.Host.RunFor(11);
         Assert.Equal(["cancel"], endings);
