@@ -38,17 +38,17 @@ public sealed class ReviewWindowTests
 
             """);
         WinLevel(script, Catalogue.Levels[11].Markers.Count);
-        script.Append("""
+        // The test clicks while the game waits for what the click does, however slowly the machine runs.
+        script.Append($"""
             expect review ready
             shot win.png
             wait-for open ReviewDialog
             frames 10
             shot review.png
-            wait 2
+            {(stars is null ? "wait 2" : "wait-for usable ReviewSubmit")}
             shot answer.png
             # The test answers now; the next level follows.
-            wait 4
-            expect closed ReviewDialog
+            wait-for closed ReviewDialog
             expect found 0
             expect scene Game
             expect level 12

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using TwinFrames.Engine;
 using TwinFrames.Engine.Hosting;
+using TwinFrames.Engine.UI;
 using TwinFrames.Game.Ads;
 using TwinFrames.Game.Data;
 using TwinFrames.Game.Extras;
@@ -11,8 +12,9 @@ using TwinFrames.Game.Game;
 namespace TwinFrames.Game.Menu;
 
 /// <summary>
-/// Script commands for the boot and the platform services: <c>wait-for scene NAME</c> and <c>wait-for open NAME</c>
-/// let frames pass until the scene is active or the panel is open, <c>wait-for state NAME</c> until the level is in that state, <c>wait-for found N</c> and <c>wait-for errors N</c>
+/// Script commands for the boot and the platform services: <c>wait-for scene NAME</c>, <c>wait-for open NAME</c>,
+/// <c>wait-for closed NAME</c> and <c>wait-for usable NAME</c> let frames pass until the scene is active, the panel is open
+/// or closed, or the button is shown and interactable, <c>wait-for state NAME</c> until the level is in that state, <c>wait-for found N</c> and <c>wait-for errors N</c>
 /// until the level has that many finds or errors (a minute of game time at most), and
 /// <c>expect progress N</c> checks the boot bar's value, <c>expect update STATE</c> the update check, <c>expect consent done|pending</c> the consent step and
 /// <c>expect review ready|none</c> whether a store review flow is prepared. The waits keep the game's clock from running ahead of
@@ -35,6 +37,17 @@ public static class BootScriptCommands
         {
             var name = args.Text(0);
             return context => WaitFor(context, $"the panel '{name}' open", () => MenuScriptCommands.FindPanel(context.World, name) is { ActiveInHierarchy: true });
+        });
+        commands.Add("wait-for closed", "NAME", args =>
+        {
+            var name = args.Text(0);
+            return context => WaitFor(context, $"the panel '{name}' closed", () => MenuScriptCommands.FindPanel(context.World, name) is { ActiveInHierarchy: false });
+        });
+        commands.Add("wait-for usable", "NAME", args =>
+        {
+            var name = args.Text(0);
+            return context => WaitFor(context, $"the button '{name}' usable", () => MenuScriptCommands.FindPanel(context.World, name) is { ActiveInHierarchy: true } shown
+                && shown.GetComponent<Button>() is { Interactable: true });
         });
         commands.Add("wait-for found", "N", args =>
         {
