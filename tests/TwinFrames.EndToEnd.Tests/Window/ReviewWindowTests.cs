@@ -47,8 +47,9 @@ public sealed class ReviewWindowTests
             shot review.png
             {(stars is null ? "wait 2" : "wait-for usable ReviewSubmit")}
             shot answer.png
-            # The test answers now; the next level follows.
+            # The test answers now; the next level follows once the store has answered.
             wait-for closed ReviewDialog
+            wait-for state Activo
             expect found 0
             expect scene Game
             expect level 12
