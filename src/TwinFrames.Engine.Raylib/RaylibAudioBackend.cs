@@ -21,10 +21,11 @@ namespace TwinFrames.Engine.Raylib;
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
     /// <summary>
-    /// Frames in each half of a stream's double buffer: about 0.19 s at 44.1 kHz, so the music rides out
-    /// a feeding thread held up that long (a garbage collection, a machine busy with other work).
+    /// Frames in each half of a stream's double buffer: about 0.74 s at 44.1 kHz, so the music rides out
+    /// a feeding thread held up that long (a garbage collection, a machine busy with other work: on a
+    /// machine loaded several times over, its 10 ms look comes up to 0.3 s late).
     /// </summary>
-    public const int StreamHalfBufferFrames = 8192;
+    public const int StreamHalfBufferFrames = 32768;
 
     // The feeding thread looks for a drained half this often: far more often than a half drains.
     private static readonly TimeSpan FeedInterval = TimeSpan.FromMilliseconds(10);
