@@ -49,7 +49,7 @@ internal sealed class GameWindow : IDisposable
         if (IsWindowState(ConfigFlags.BorderlessWindowMode) != wanted) ToggleBorderlessWindowed();
     }
 
-    private static unsafe void SetIcons(IReadOnlyList<WindowIcon> icons)
+    public static unsafe void SetIcons(IReadOnlyList<WindowIcon> icons)
     {
         if (icons.Count == 0) return;
         var handles = icons.Select(i => GCHandle.Alloc(i.Rgba, GCHandleType.Pinned)).ToArray();

@@ -30,10 +30,21 @@ public static class WindowHost
     /// Returns the exit code: the script's, 0 when the player or the game quits, 1 after an unhandled
     /// error (logged), 3 without a display. The world is shut down before the window closes.
     /// </summary>
-    public static int Run(World world, IFrameScript? script, WindowSettings settings)
+    public static int Run(World world, IFrameScript? script, WindowSettings settings) => Run(world, script, settings, null);
+
+    /// <summary>
+    /// As <see cref="Run(World, IFrameScript?, WindowSettings)"/>, for a world that <paramref name="setUp"/> is still
+    /// setting up on another thread: the window opens and the fonts are found meanwhile, and the first frame waits
+    /// for it. A set-up that ends with an exit code other than 0 closes the window and returns that code; so does
+    /// one that throws, after its error is logged.
+    /// </summary>
+    public static int Run(World world, IFrameScript? script, WindowSettings settings, Task<int>? setUp)
     {
         ArgumentNullException.ThrowIfNull(world);
+        // fc-match is slow to answer, and what it answers is only needed for the first frame.
+        var fonts = Task.Run(FontLocator.Locate);
         using var window = GameWindow.Open(settings, out var problem);
+        if (setUp is not null && Finished(setUp) is var setUpCode and not 0) return setUpCode;
         if (window is null)
         {
             Console.Error.WriteLine(problem);
@@ -51,7 +62,8 @@ public static class WindowHost
         var exitCode = 0;
         try
         {
-            renderer.Attach(FontLocator.Locate(), settings.TargetFps);
+            if (settings.IconsBeingPainted is { } icons) GameWindow.SetIcons(icons.GetAwaiter().GetResult());
+            renderer.Attach(fonts.GetAwaiter().GetResult(), settings.TargetFps);
             audio?.Open();
             input.Start();
             world.InputSource = input;
@@ -81,6 +93,20 @@ public static class WindowHost
             renderer.Detach();
         }
         return exitCode;
+    }
+
+    /// <summary>The exit code of a set-up running alongside the window, once it has ended.</summary>
+    private static int Finished(Task<int> setUp)
+    {
+        try
+        {
+            return setUp.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The game could not be set up: {e}");
+            return HeadlessHost.ErrorExitCode;
+        }
     }
 
     private static int Loop(World world, IFrameScript? script, RaylibRenderer renderer, bool worldDraws, WindowInput input, ScreenAwake awake)

@@ -17,6 +17,17 @@ public static class GameSetup
     /// <summary>The sprite set of the language picker's flags, one sprite named "flag_" + code per language.</summary>
     public const string FlagSprites = "Flags/Banderas";
 
+    /// <summary>Gives the world's scripts the game's own commands (Configure does it too), so a script can be read before the game is set up.</summary>
+    public static void AddScriptCommands(World world)
+    {
+        var commands = ScriptCommands.For(world);
+        if (!commands.Contains("tap-diff")) GameScriptCommands.AddTo(commands);
+        Menu.MenuScriptCommands.AddTo(commands);
+        Menu.BootScriptCommands.AddTo(commands);
+        Menu.SettingsScriptCommands.AddTo(commands);
+        Ads.AdScriptCommands.AddTo(commands);
+    }
+
     /// <summary>Returns false (after logging why) when the game cannot start, e.g. a broken level catalogue.</summary>
     public static bool Configure(World world, GameOptions options)
     {
@@ -44,12 +55,7 @@ public static class GameSetup
             levelsReady = () => loading;
         }
 
-        var commands = ScriptCommands.For(world);
-        if (!commands.Contains("tap-diff")) GameScriptCommands.AddTo(commands);
-        Menu.MenuScriptCommands.AddTo(commands);
-        Menu.BootScriptCommands.AddTo(commands);
-        Menu.SettingsScriptCommands.AddTo(commands);
-        Ads.AdScriptCommands.AddTo(commands);
+        AddScriptCommands(world);
 
         if (!world.Resources.HasProvider(FlagSprites)) world.Resources.Register(FlagSprites, () => GameArt.For(world).Flags);
 

@@ -80,9 +80,9 @@ internal static class PlayCommand
     {
         var application = new Application(dataDirectory, Path.Combine(AppContext.BaseDirectory, "Content"));
         var world = new World(options.Headless ? new WorldOptions(application) : WindowHost.CreateOptions(application));
-        if (!GameSetup.Configure(world, new GameOptions { LevelsDirectory = options.LevelsDirectory, LevelsInBackground = true })) return 2;
 
-        // Parsed against the world's commands, which now include the game's own.
+        // Parsed against the world's commands, with the game's own added.
+        GameSetup.AddScriptCommands(world);
         FrameScript? script = null;
         if (scriptText is not null)
         {
@@ -96,16 +96,37 @@ internal static class PlayCommand
                 return 2;
             }
         }
+        IFrameScript? run = options.FrameLimit is { } frames ? new FrameLimit(script, frames) : script;
+        if (options.Headless)
+        {
+            if (!SetUp(world, options, dataDirectory)) return 2;
+            return HeadlessHost.Run(world, run);
+        }
 
+        var settings = WindowSettings.Default with { IconsBeingPainted = Task.Run(WindowIcons) };
+        // A catalogue of the player's choosing is refused before any window opens.
+        if (options.LevelsDirectory is not null)
+        {
+            if (!SetUp(world, options, dataDirectory)) return 2;
+            return WindowHost.Run(world, run, settings);
+        }
+        // A player's start: the game is set up and its boot scene built behind the window while it opens.
+        var setUp = Task.Run(() => SetUp(world, options, dataDirectory) ? 0 : 2);
+        return WindowHost.Run(world, run, settings, setUp);
+    }
+
+    /// <summary>Sets the game up in the world and loads its first scene; false (after logging why) when it cannot start.</summary>
+    private static bool SetUp(World world, PlayOptions options, string dataDirectory)
+    {
+        if (!GameSetup.Configure(world, new GameOptions { LevelsDirectory = options.LevelsDirectory, LevelsInBackground = true })) return false;
         world.MakeCurrent();
         if (world.Scenes.IsRegistered(GameSetup.FirstScene)) world.Scenes.LoadSceneNow(GameSetup.FirstScene);
         else if (world.Scenes.IsRegistered(0)) world.Scenes.LoadSceneNow(0);
         Log.Info($"TwinFrames starting{(options.Headless ? " headless" : "")}; data in {dataDirectory}");
-        IFrameScript? run = options.FrameLimit is { } frames ? new FrameLimit(script, frames) : script;
-        return options.Headless ? HeadlessHost.Run(world, run) : WindowHost.Run(world, run, WindowSettings.Default with { Icons = WindowIcons() });
+        return true;
     }
 
-    /// <summary>The game's icon at the sizes a window asks for, painted afresh (a few milliseconds).</summary>
+    /// <summary>The game's icon at the sizes a window asks for, painted afresh (some 30 ms: done while the window opens).</summary>
     internal static IReadOnlyList<WindowIcon> WindowIcons() =>
         [.. GameIcon.WindowSizes.Select(size => new WindowIcon(size, size, GameIcon.Rgba(size)))];
 
