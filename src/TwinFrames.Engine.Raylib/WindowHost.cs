@@ -64,10 +64,13 @@ public static class WindowHost
         {
             if (settings.IconsBeingPainted is { } icons) GameWindow.SetIcons(icons.GetAwaiter().GetResult());
             renderer.Attach(fonts.GetAwaiter().GetResult(), settings.TargetFps);
-            audio?.Open();
-            input.Start();
             world.InputSource = input;
-            exitCode = Loop(world, script, renderer, worldDraws, input, awake);
+            // The sound device and the mouse hooks are slow to set up and nothing needs them before the first frame is on screen.
+            exitCode = Loop(world, script, renderer, worldDraws, input, awake, afterFirstFrame: () =>
+            {
+                audio?.Open();
+                input.Start();
+            });
         }
         catch (Exception e)
         {
@@ -109,8 +112,9 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(World world, IFrameScript? script, RaylibRenderer renderer, bool worldDraws, WindowInput input, ScreenAwake awake)
+    private static int Loop(World world, IFrameScript? script, RaylibRenderer renderer, bool worldDraws, WindowInput input, ScreenAwake awake, Action afterFirstFrame)
     {
+        var first = true;
         var screenshots = new WindowScreenshots(renderer, world);
         var clock = Stopwatch.StartNew();
         var last = -1.0 / 60;
@@ -131,6 +135,11 @@ public static class WindowHost
             world.Step(now - last);
             last = now;
             if (!worldDraws) renderer.Render(world.Frame);
+            if (first)
+            {
+                first = false;
+                afterFirstFrame();
+            }
             awake.Update(world.Application.KeepScreenAwake, now);
         }
         var scripted = script?.ExitCode ?? 0;
