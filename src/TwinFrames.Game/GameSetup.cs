@@ -3,6 +3,7 @@ using TwinFrames.Engine.Hosting;
 using TwinFrames.Game.Art;
 using TwinFrames.Game.Data;
 using TwinFrames.Game.Extras;
+using TwinFrames.Game.Extras.Audio;
 using TwinFrames.Game.Game;
 using TwinFrames.Game.Scenes;
 
@@ -53,6 +54,8 @@ public static class GameSetup
         {
             var loading = LevelList.LoadInBackground(world, LevelList.ShippedDirectory(world));
             levelsReady = () => loading;
+            // The game's sounds are synthesised while the boot screen is up, so that the main menu need not wait for them.
+            _ = Task.Run(() => GameSounds.Shared);
         }
 
         AddScriptCommands(world);
