@@ -54,8 +54,10 @@ public static class GameSetup
         {
             var loading = LevelList.LoadInBackground(world, LevelList.ShippedDirectory(world));
             levelsReady = () => loading;
-            // The game's sounds are synthesised while the boot screen is up, so that the main menu need not wait for them.
+            // The game's sounds and art are made while the boot screen is up, so that the main menu need not wait
+            // for them: the art once the boot screen's first frame is drawn (the second frame's posted work).
             _ = Task.Run(() => GameSounds.Shared);
+            world.Dispatcher.Post(() => world.Dispatcher.Post(() => GameArt.For(world).PaintAheadInBackground()));
         }
 
         AddScriptCommands(world);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using TwinFrames.Engine;
 using TwinFrames.Engine.Rendering;
 
@@ -20,7 +21,9 @@ public sealed class GameArt
 
     private static readonly WorldLocal<GameArt?> Cache = new();
 
-    private readonly Dictionary<(string, int, int, int), Sprite> _sized = [];
+    private readonly ConcurrentDictionary<(string, int, int, int), Lazy<Sprite>> _sized = new();
+
+    private int _paintingAhead;
 
     internal GameArt()
     {
@@ -44,81 +47,96 @@ public sealed class GameArt
     public Sprite White { get; }
 
     /// <summary>A light rounded card with a soft shadow, 200 pixels square; tint it for its colour.</summary>
-    public Sprite Panel => field ??= PanelPainter.Card(200, 200);
+    public Sprite Panel => Once(ref field, () => PanelPainter.Card(200, 200));
 
-    public Sprite Coin => field ??= ItemPainter.Coin();
+    public Sprite Coin => Once(ref field, () => ItemPainter.Coin());
 
     /// <summary>A light bulb.</summary>
-    public Sprite Hint => field ??= ItemPainter.Hint();
+    public Sprite Hint => Once(ref field, () => ItemPainter.Hint());
 
     /// <summary>A film with a play sign: "watch a video".</summary>
-    public Sprite Video => field ??= ItemPainter.Video();
+    public Sprite Video => Once(ref field, () => ItemPainter.Video());
 
     /// <summary>An open door with an arrow leading out.</summary>
-    public Sprite Exit => field ??= ItemPainter.Exit();
+    public Sprite Exit => Once(ref field, () => ItemPainter.Exit());
 
-    public Sprite Settings => field ??= GlyphPainter.Settings();
+    public Sprite Settings => Once(ref field, () => GlyphPainter.Settings());
 
-    public Sprite Home => field ??= GlyphPainter.Home();
+    public Sprite Home => Once(ref field, () => GlyphPainter.Home());
 
-    public Sprite Restart => field ??= GlyphPainter.Restart();
+    public Sprite Restart => Once(ref field, () => GlyphPainter.Restart());
 
-    public Sprite Next => field ??= GlyphPainter.Next();
+    public Sprite Next => Once(ref field, () => GlyphPainter.Next());
 
-    public Sprite Close => field ??= GlyphPainter.Close();
+    public Sprite Close => Once(ref field, () => GlyphPainter.Close());
 
     /// <summary>The closed chest; it shares its box with <see cref="ChestOpen"/>, so the two swap in place.</summary>
-    public Sprite ChestClosed => field ??= ChestPainter.Closed();
+    public Sprite ChestClosed => Once(ref field, () => ChestPainter.Closed());
 
-    public Sprite ChestOpen => field ??= ChestPainter.Open();
+    public Sprite ChestOpen => Once(ref field, () => ChestPainter.Open());
 
     /// <summary>A HUD dot not yet lit: a light ring, to be tinted.</summary>
-    public Sprite DotOff => field ??= MarkPainter.DotOff();
+    public Sprite DotOff => Once(ref field, () => MarkPainter.DotOff());
 
     /// <summary>A lit HUD dot: a light glowing disc, to be tinted.</summary>
-    public Sprite DotOn => field ??= MarkPainter.DotOn();
+    public Sprite DotOn => Once(ref field, () => MarkPainter.DotOn());
 
     /// <summary>A white-gloved hand pointing straight up.</summary>
-    public Sprite Hand => field ??= HandPainter.Hand();
+    public Sprite Hand => Once(ref field, () => HandPainter.Hand());
 
-    public Sprite ErrorMark => field ??= MarkPainter.ErrorMark();
+    public Sprite ErrorMark => Once(ref field, () => MarkPainter.ErrorMark());
 
     /// <summary>The wait icon, a ring of dots meant to be turned counter-clockwise.</summary>
-    public Sprite Spinner => field ??= MarkPainter.Spinner();
+    public Sprite Spinner => Once(ref field, () => MarkPainter.Spinner());
 
     /// <summary>The hint mask's shapes: their alpha is the hole.</summary>
-    public Sprite MaskCircle => field ??= MarkPainter.MaskCircle();
+    public Sprite MaskCircle => Once(ref field, () => MarkPainter.MaskCircle());
 
-    public Sprite MaskSquare => field ??= MarkPainter.MaskSquare();
+    public Sprite MaskSquare => Once(ref field, () => MarkPainter.MaskSquare());
 
-    public IReadOnlyList<Sprite> Confetti => field ??= MarkPainter.Confetti();
+    public IReadOnlyList<Sprite> Confetti => Once(ref field, () => MarkPainter.Confetti());
 
     /// <summary>The word mark of the main menu, 560 by 160 pixels.</summary>
-    public Sprite Logo => field ??= LogoPainter.Logo();
+    public Sprite Logo => Once(ref field, () => LogoPainter.Logo());
 
-    public Sprite Star => field ??= ItemPainter.Star();
+    public Sprite Star => Once(ref field, () => ItemPainter.Star());
 
-    public Sprite SoundOn => field ??= GlyphPainter.Sound(on: true);
+    public Sprite SoundOn => Once(ref field, () => GlyphPainter.Sound(on: true));
 
-    public Sprite SoundOff => field ??= GlyphPainter.Sound(on: false);
+    public Sprite SoundOff => Once(ref field, () => GlyphPainter.Sound(on: false));
 
-    public Sprite MusicOn => field ??= GlyphPainter.Music(on: true);
+    public Sprite MusicOn => Once(ref field, () => GlyphPainter.Music(on: true));
 
-    public Sprite MusicOff => field ??= GlyphPainter.Music(on: false);
+    public Sprite MusicOff => Once(ref field, () => GlyphPainter.Music(on: false));
 
     /// <summary>A plain flag, for a language without a flag of its own.</summary>
-    public Sprite Flag => field ??= ItemPainter.Flag();
+    public Sprite Flag => Once(ref field, () => ItemPainter.Flag());
 
-    public Sprite Lock => field ??= ItemPainter.Lock();
+    public Sprite Lock => Once(ref field, () => ItemPainter.Lock());
 
     /// <summary>The flag of every language of the picker, named "flag_" + its code, 66 by 46 pixels.</summary>
-    public IReadOnlyList<Sprite> Flags => field ??= FlagPainter.All();
+    public IReadOnlyList<Sprite> Flags => Once(ref field, () => FlagPainter.All());
 
     /// <summary>A rounded panel background painted for this size (in virtual pixels).</summary>
     public Sprite PanelOfSize(float width, float height) => Sized("panel", width, height, 0, PanelPainter.Card);
 
     /// <summary>A rounded button background of this size and colour.</summary>
     public Sprite Button(float width, float height, ButtonColor color) => Sized("button", width, height, (int)color, (w, h) => PanelPainter.Button(w, h, color));
+
+    /// <summary>
+    /// Starts painting every sprite of a fixed size on a background thread (once), so that the scenes built later
+    /// find them ready; the scenes still paint any they ask for first.
+    /// </summary>
+    public void PaintAheadInBackground()
+    {
+        if (Interlocked.Exchange(ref _paintingAhead, 1) == 1) return;
+        _ = Task.Run(() =>
+        {
+            foreach (var _ in FixedSprites())
+            {
+            }
+        });
+    }
 
     /// <summary>Every sprite of a fixed size, by name, painting those not painted yet.</summary>
     internal IEnumerable<(string Name, Sprite Sprite)> FixedSprites()
@@ -160,14 +178,12 @@ public sealed class GameArt
         // Sizes are whole virtual pixels: a fraction more or less is not worth another texture.
         var w = Math.Max(1, (int)MathF.Round(width));
         var h = Math.Max(1, (int)MathF.Round(height));
-        var key = (kind, w, h, variant);
-        if (!_sized.TryGetValue(key, out var sprite))
-        {
-            sprite = paint(w, h);
-            _sized[key] = sprite;
-        }
-        return sprite;
+        return _sized.GetOrAdd((kind, w, h, variant), _ => new Lazy<Sprite>(() => paint(w, h), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
+
+    // The art is painted ahead on another thread (PaintAheadInBackground) while scenes ask for it: whoever comes
+    // second waits for, or at worst paints again and drops, the first one's sprite, so everyone shares one.
+    private static T Once<T>(ref T? slot, Func<T> paint) where T : class => LazyInitializer.EnsureInitialized(ref slot, paint);
 
     private static Sprite Solid(string name, byte r, byte g, byte b)
     {
@@ -179,6 +195,6 @@ public sealed class GameArt
             pixels[i + 2] = b;
             pixels[i + 3] = 255;
         }
-        return new Sprite(name, Texture.FromPixels(name, 4, 4, pixels), pixelsPerUnit: 4);
+        return new Sprite(name, Texture.FromPixelsWithMipmaps(name, 4, 4, pixels), pixelsPerUnit: 4);
     }
 }

@@ -211,6 +211,20 @@ public class GameArtTests
     }
 
     [Fact]
+    public async Task Art_painted_ahead_on_other_threads_is_the_same_sprite_the_scenes_get()
+    {
+        var art = new GameArt();
+        art.PaintAheadInBackground();
+        // Scenes asking at the same time as the painting ahead, from several threads at once.
+        var asked = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() =>
+            (Fixed: art.FixedSprites().ToDictionary(p => p.Name, p => p.Sprite), Button: art.Button(250, 72, ButtonColor.Green)))));
+
+        foreach (var (name, sprite) in art.FixedSprites())
+            Assert.All(asked, a => Assert.Same(sprite, a.Fixed[name]));
+        Assert.All(asked, a => Assert.Same(art.Button(250, 72, ButtonColor.Green), a.Button));
+    }
+
+    [Fact]
     public void World_sizes_follow_the_usual_screen_size()
     {
         var art = new GameArt();
