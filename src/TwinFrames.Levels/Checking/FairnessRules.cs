@@ -38,6 +38,9 @@ public static class FairnessRules
     /// <summary>A level may change the colour of at most this many things and nothing else about them.</summary>
     public const int MaxPlainRecolours = 2;
 
+    /// <summary>Whole objects may vanish only up to this level; later levels change their shapes and details instead.</summary>
+    public const int LastRemovalLevel = 10;
+
     /// <summary>The first level is the tutorial, which shows exactly this many differences.</summary>
     public const int TutorialDifferences = 3;
 }

@@ -8,7 +8,8 @@ namespace TwinFrames.Levels.Checking;
 
 /// <summary>
 /// Paints a level and checks that it is fair: every change lies inside a marker, every marker covers a visible
-/// change, markers keep apart and clear of the edges, few differences are colour alone, and none is in hue alone
+/// change, markers keep apart and clear of the edges, few differences are colour alone, none is in hue alone and,
+/// after the early levels, none takes a whole object away
 /// (see <see cref="FairnessRules"/>); and the rules the game itself relies on (<see cref="CatalogueRules"/>).
 /// </summary>
 public static class LevelChecker
@@ -35,6 +36,7 @@ public static class LevelChecker
 
         CheckSpacing(level.Markers, Add);
         CheckRecolours(level, Add);
+        CheckRemovals(level, levelNumber, Add);
 
         PicturePair pair;
         try
@@ -111,6 +113,21 @@ public static class LevelChecker
             add(null, $"{plain.Count} differences are plain recolours (markers {string.Join(", ", plain.Select(m => m + 1))}); at most {FairnessRules.MaxPlainRecolours} per level");
     }
 
+    /// <summary>An object that is simply gone is found at a glance, so only the early levels may take one away.</summary>
+    private static void CheckRemovals(LevelDefinition level, int levelNumber, Action<int?, string> add)
+    {
+        if (levelNumber <= FairnessRules.LastRemovalLevel || level.Pictures is not VectorPictures vector || vector.Edits.Count == 0)
+            return;
+        var after = SceneEditor.Apply(vector.Scene, vector.Edits);
+        foreach (var edit in vector.Edits)
+        {
+            if (!SceneEdits.RemovesWholeObject(vector.Scene, edit))
+                continue;
+            int marker = MarkerOf(vector.Scene, after, edit, level.Markers);
+            add(marker < 0 ? null : marker + 1, Invariant($"takes away a whole object ({((RemoveEdit)edit).Target}); only levels up to {FairnessRules.LastRemovalLevel} may, later ones change shapes and details"));
+        }
+    }
+
     /// <summary>Markers (0-based) whose edits only change colours; each edit belongs to the marker around the middle of what it touches.</summary>
     internal static List<int> PlainRecolours(VectorScene scene, IReadOnlyList<SceneEdit> edits, IReadOnlyList<LevelMarker> markers)
     {
@@ -118,24 +135,31 @@ public static class LevelChecker
         var recolourOnly = new bool?[markers.Count];
         foreach (var edit in edits)
         {
-            var bounds = DesignRect.Empty;
-            foreach (var id in SceneEdits.Targets(edit))
-            {
-                bounds = bounds.Union(SceneGeometry.WorldBounds(scene, id) ?? DesignRect.Empty);
-                bounds = bounds.Union(SceneGeometry.WorldBounds(after, id) ?? DesignRect.Empty);
-            }
-            if (bounds.IsEmpty)
-                continue;
-            var centre = DesignSpace.ToLocal(bounds.Center);
-            for (int m = 0; m < markers.Count; m++)
-            {
-                if (!markers[m].Contains(centre))
-                    continue;
+            int m = MarkerOf(scene, after, edit, markers);
+            if (m >= 0)
                 recolourOnly[m] = (recolourOnly[m] ?? true) && edit is RecolorEdit;
-                break;
-            }
         }
         return Enumerable.Range(0, markers.Count).Where(m => recolourOnly[m] == true).ToList();
+    }
+
+    /// <summary>The marker (0-based) around the middle of what the edit touches, before and after; -1 when none is.</summary>
+    private static int MarkerOf(VectorScene scene, VectorScene after, SceneEdit edit, IReadOnlyList<LevelMarker> markers)
+    {
+        var bounds = DesignRect.Empty;
+        foreach (var id in SceneEdits.Targets(edit))
+        {
+            bounds = bounds.Union(SceneGeometry.WorldBounds(scene, id) ?? DesignRect.Empty);
+            bounds = bounds.Union(SceneGeometry.WorldBounds(after, id) ?? DesignRect.Empty);
+        }
+        if (bounds.IsEmpty)
+            return -1;
+        var centre = DesignSpace.ToLocal(bounds.Center);
+        for (int m = 0; m < markers.Count; m++)
+        {
+            if (markers[m].Contains(centre))
+                return m;
+        }
+        return -1;
     }
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);

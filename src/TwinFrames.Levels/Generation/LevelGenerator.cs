@@ -19,10 +19,7 @@ public static class LevelGenerator
     /// <summary>Candidates are measured at this size; a quarter of the check size is plenty to rank them.</summary>
     private const int EvalWidth = 400;
     private const int EvalHeight = 300;
-    private const int Attempts = 24;
-
-    /// <summary>A whole object gone is easy to see; later levels change shapes and details instead.</summary>
-    public const int LastRemovalLevel = 20;
+    private const int Attempts = 48;
 
     /// <summary>Ranks a change of colour alone behind a shape or detail change of the same size.</summary>
     private const double RecolourPenalty = 0.5;
@@ -86,7 +83,7 @@ public static class LevelGenerator
         throw new InvalidOperationException($"level {levelNumber} ({theme.Id}): no fair level in {Attempts} attempts: {string.Join("; ", failures.Distinct())}");
     }
 
-    private sealed record Measured(DifferenceCandidate Candidate, IReadOnlyList<SceneEdit> Edits, LevelMarker Marker, double Size, double Visibility, HashSet<string> Touches)
+    private sealed record Measured(DifferenceCandidate Candidate, IReadOnlyList<SceneEdit> Edits, LevelMarker Marker, double Size, double Visibility, HashSet<string> Touches, bool WholeRemoval)
     {
         public bool RecolourOnly { get; } = SceneEdits.RecolourOnly(Edits);
     }
@@ -181,7 +178,7 @@ public static class LevelGenerator
         int changed = m.ChangedInside[0], light = m.LightInside[0];
         double minPixels = FairnessRules.MinChangeFraction * m.Area;
         // Stay well clear of the check's limits, so that painting at another size cannot tip a difference over.
-        bool fair = changed >= 2.2 * minPixels
+        bool fair = changed >= 1.6 * minPixels
             && (light >= 1.5 * minPixels || light >= (FairnessRules.MinLightnessShare + 0.15) * changed)
             && m.Unmarked.Count == 0;
         if (!fair)
@@ -189,7 +186,8 @@ public static class LevelGenerator
         var touches = new HashSet<string>(StringComparer.Ordinal);
         foreach (var edit in edits)
             Touch(scene, edited, edit, touches);
-        return new Measured(candidate, edits, marker, (double)changed / m.Area, DifficultyCurve.Visibility(changed, m.LightnessInside[0], m.Area), touches);
+        return new Measured(candidate, edits, marker, (double)changed / m.Area, DifficultyCurve.Visibility(changed, m.LightnessInside[0], m.Area), touches,
+            edits.Any(e => SceneEdits.RemovesWholeObject(scene, e)));
     }
 
     /// <summary>Where an edit can change pixels: the target's bounds before and after, in design units.</summary>
@@ -287,12 +285,11 @@ public static class LevelGenerator
         static int Zone(LevelMarker m) => (m.Position.X < -8f / 3 ? 0 : m.Position.X < 8f / 3 ? 1 : 2) + (m.Position.Y > 0 ? 0 : 3);
 
         var chosen = new List<Measured>();
-        // Late levels take a removal only when a scene has too few other differences, and then two at most.
-        bool late = levelNumber > LastRemovalLevel;
+        // A whole object gone is seen at a glance: later levels take away parts at most (a window, a crate, the snow on a roof).
+        bool late = levelNumber > FairnessRules.LastRemovalLevel;
         foreach (int kindLimit in new[] { 2, 3, wanted, wanted + 1 })
         {
             int zoneLimit = Math.Min(kindLimit, wanted);
-            int removals = !late ? wanted : kindLimit > wanted ? 2 : 0;
             foreach (var (m, _) in ranked)
             {
                 if (chosen.Count >= wanted)
@@ -301,7 +298,7 @@ public static class LevelGenerator
                 int sameKind = chosen.Count(c => c.Candidate.Kind == m.Candidate.Kind);
                 if (chosen.Contains(m) || sameKind >= kindLimit || (sameKind >= 2 && m.Candidate.Kind is not (DifferenceKind.Detail or DifferenceKind.Add))
                     || (m.RecolourOnly && chosen.Count(c => c.RecolourOnly) >= FairnessRules.MaxPlainRecolours)
-                    || (m.Candidate.Kind == DifferenceKind.Remove && chosen.Count(c => c.Candidate.Kind == DifferenceKind.Remove) >= removals)
+                    || (late && m.WholeRemoval)
                     || chosen.Any(c => c.Candidate.Description == m.Candidate.Description)
                     || chosen.Count(c => Zone(c.Marker) == Zone(m.Marker)) >= zoneLimit)
                     continue;

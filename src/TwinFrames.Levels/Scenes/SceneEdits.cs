@@ -19,4 +19,12 @@ public static class SceneEdits
 
     /// <summary>True when the edits change nothing but colours.</summary>
     public static bool RecolourOnly(IEnumerable<SceneEdit> edits) => edits.All(e => e is RecolorEdit);
+
+    /// <summary>
+    /// True when the edit takes away a whole object: a layer, or a node standing directly in a layer (a cow, a tree, a
+    /// person), rather than a part of one (a window, the snow on a roof, one balloon of a bunch).
+    /// </summary>
+    public static bool RemovesWholeObject(VectorScene scene, SceneEdit edit) =>
+        edit is RemoveEdit remove && scene.Nodes.Any(layer => layer.Id == remove.Target
+            || (layer is GroupNode g && g.Children.Any(child => child.Id == remove.Target)));
 }

@@ -52,6 +52,24 @@ public class MarkerSpacingAndDifficultyTests
         Assert.Empty(Check(twoAndAMove));
     }
 
+    [Theory]
+    [InlineData(10, false)]
+    [InlineData(11, true)]
+    public void Whole_objects_vanish_only_in_the_early_levels_while_parts_of_them_may_go_later(int levelNumber, bool refused)
+    {
+        var plain = TestLevels.Scene();
+        var layer = (GroupNode)plain.Nodes[0];
+        // Blocks 1 and 2 become the two windows of one house; block 3 stays an object of its own.
+        var house = new GroupNode([layer.Children[0], layer.Children[1]]) { Id = "house" };
+        var scene = plain with { Nodes = [layer with { Children = [house, .. layer.Children.Skip(2)] }] };
+        var level = new LevelDefinition(new VectorPictures(scene, [new RemoveEdit("block-1"), new RemoveEdit("block-3")]),
+            [TestLevels.MarkerOn(1), TestLevels.MarkerOn(3)]);
+
+        var problems = LevelChecker.Check(level, levelNumber, "level.json").Select(p => p.ToString()).ToArray();
+
+        Assert.Equal(refused ? [$"level {levelNumber} (level.json), marker 2: takes away a whole object (block-3); only levels up to 10 may, later ones change shapes and details"] : [], problems);
+    }
+
     [Fact]
     public void A_difference_scores_by_its_area_and_its_lightness_contrast()
     {

@@ -635,7 +635,10 @@ public sealed class BeachTheme : ILevelTheme
                 if (towel && _r.Chance(0.5))
                     Offer(DifferenceKind.Remove, "a parasol and its towel are gone", new RemoveEdit(id));
                 if (bather)
+                {
                     Offer(DifferenceKind.Remove, "a sunbather has gone for a swim", new RemoveEdit(id + "-bather"));
+                    Offer(FigureKit.LyingChanges(_scene, _r, id + "-bather-figure", "a sunbather", SunbatherFigure(look), BrightColors.Select(Tint).ToArray(), c => c));
+                }
                 else if (towel)
                     Offer(DifferenceKind.Add, "someone is sunbathing on a towel", new AddEdit(Detached(l => Sunbather(l, id + "-newbather", look))) { Parent = id });
             }
@@ -709,9 +712,15 @@ public sealed class BeachTheme : ILevelTheme
         private void Sunbather(GroupBuilder layer, string id, Bather who)
         {
             var person = layer.Group(id);
-            var figure = Dressed(who, who.Hat ? FigurePose.Waving : FigurePose.Standing, null, glasses: true);
-            FigureKit.DrawLying(person, id + "-figure", -18, 12, 1.15f, false, figure, c => c);
+            FigureKit.DrawLying(person, id + "-figure", -18, 12, 1.15f, false, SunbatherFigure(who), c => c);
         }
+
+        private static Figure SunbatherFigure(Bather who) => Dressed(who, who.Hat ? FigurePose.Waving : FigurePose.Standing, null, glasses: true);
+
+        private Figure StandingFigure(Bather who, int holding) =>
+            Dressed(who, holding > 0 ? FigurePose.Carrying : FigurePose.Standing, who.Hat ? Tint(C("#f0d78c")) : null, glasses: false);
+
+        private Figure SwimmerFigure(Bather who) => Dressed(who, FigurePose.Waving, who.Hat ? Tint(C("#f0d78c")) : null, glasses: false);
 
         private void PlanBeachThings()
         {
@@ -728,6 +737,8 @@ public sealed class BeachTheme : ILevelTheme
                 bool left = _r.Chance(0.5);
                 int holding = _r.Int(0, 3);
                 _middle.Add(spot.Y, l => Standing(l, id, spot.X, spot.Y, scale, left, who, holding));
+                Offer(FigureKit.Changes(_scene, _r, id + "-figure", "a bather", StandingFigure(who, holding), BrightColors.Select(Tint).ToArray(), c => c)
+                    .Where(c => c.Kind != DifferenceKind.Flip));
                 switch (_r.Int(0, 3))
                 {
                     case 0:
@@ -882,6 +893,7 @@ public sealed class BeachTheme : ILevelTheme
                 var who = NewBather();
                 _middle.Add(0, l => Swimmer(l, "swimmer", swim.X, swim.Y, ring, who));
                 Offer(DifferenceKind.Remove, "a swimmer has gone", new RemoveEdit("swimmer"));
+                Offer(FigureKit.SwimmingChanges(_scene, _r, "swimmer-figure", "the swimmer", SwimmerFigure(who), BrightColors.Select(Tint).ToArray(), c => c));
                 var other = Contrasting(ring, [C("#fdfefe"), C("#1b2631"), C("#f4d03f"), C("#8e44ad")]);
                 Offer(DifferenceKind.Recolor, "the swimming ring is another colour", Recolor("swimmer-ring", other));
             }
@@ -897,8 +909,7 @@ public sealed class BeachTheme : ILevelTheme
             swimmer.Add(new PathNode(new PathData().MoveTo(-70, -4).QuadTo(-70, -30, 0, -30).QuadTo(70, -30, 70, -4).QuadTo(70, 16, 0, 16).QuadTo(-70, 16, -70, -4).Close()
                 .MoveTo(-40, -6).QuadTo(-40, -14, 0, -14).QuadTo(40, -14, 40, -6).QuadTo(40, 2, 0, 2).QuadTo(-40, 2, -40, -6).Close().ToString())
             { Id = id + "-ring", Fill = ring, Stroke = Ink(ring), StrokeWidth = 3 });
-            var hat = who.Hat ? Tint(C("#f0d78c")) : (SceneColor?)null;
-            FigureKit.DrawSwimming(swimmer, id + "-figure", 0, 0, 1, false, Dressed(who, FigurePose.Waving, hat, glasses: false), c => c);
+            FigureKit.DrawSwimming(swimmer, id + "-figure", 0, 0, 1, false, SwimmerFigure(who), c => c);
         }
 
         /// <summary>A bather standing on the sand, from the figure kit in swimwear, holding an ice cream or a spade or nothing.</summary>
@@ -907,8 +918,7 @@ public sealed class BeachTheme : ILevelTheme
             var p = layer.Group(id);
             p.Transform = Place(x, y, scale, facingLeft);
             p.Add(new EllipseNode(0, 0, 34, 7) { Fill = Tint(_look.SandDark).Darken(0.2) });
-            var figure = Dressed(who, holding > 0 ? FigurePose.Carrying : FigurePose.Standing, who.Hat ? Tint(C("#f0d78c")) : null, glasses: false);
-            FigureKit.Draw(p, id + "-figure", 0, 0, 1, false, figure, c => c);
+            FigureKit.Draw(p, id + "-figure", 0, 0, 1, false, StandingFigure(who, holding), c => c);
             var held = p.Group(id + "-held");
             if (holding == 1)
             {

@@ -47,6 +47,9 @@ public sealed class FairgroundTheme : ILevelTheme
         private readonly List<DesignRect> _people = [];
         private readonly List<DesignRect> _stallFeet = [];
         private readonly List<DesignRect> _sky = [];
+
+        // The lowest cabins of the big wheel and the tent's door, which no one in front stands over.
+        private readonly List<DesignRect> _clear = [];
         private readonly GroundPlane _ground = new(Horizon + 120, 1200, 0.85f, 1.45f);
         private Look _look = null!;
 
@@ -58,12 +61,21 @@ public sealed class FairgroundTheme : ILevelTheme
             var middle = _scene.Layer("middle");
             var foreground = _scene.Layer("foreground");
 
-            Sky(background);
+            // The big wheel stands at one side and the tent at the other, with the stalls between them, so that
+            // nothing of the market hides the rides; the crowd in front keeps clear of the cabins and the tent's door.
             bool wheelLeft = _r.Chance(0.5);
-            Wheel(background, wheelLeft ? _r.Range(300, 420) : _r.Range(1180, 1300));
-            Tent(background, wheelLeft ? _r.Range(1050, 1250) : _r.Range(350, 550));
+            float radius = _r.Range(150, 165), tentHalf = _r.Range(150, 175);
+            float wheelX = 40 + radius + 50 + _r.Range(0, 40), tentX = 1560 - tentHalf - 30 - _r.Range(0, 60);
+            if (!wheelLeft)
+                (wheelX, tentX) = (1600 - wheelX, 1600 - tentX);
+            float wheelEdge = wheelX + (wheelLeft ? 1 : -1) * (radius + 50), tentEdge = tentX - (wheelLeft ? 1 : -1) * (tentHalf + 10);
+            var wheelSpan = wheelLeft ? (wheelEdge, tentEdge) : (tentEdge, wheelEdge);
+            Sky(background);
             Ground(background);
-            PlanStalls();
+            Wheel(background, wheelX, radius);
+            Tent(background, tentX, tentHalf);
+            Clouds(background);
+            PlanStalls(wheelSpan.Item1 + 10, wheelSpan.Item2 - 10);
             PlanBalloons();
             PlanPeople();
             _middle.DrawInto(middle);
@@ -78,6 +90,11 @@ public sealed class FairgroundTheme : ILevelTheme
         private void Sky(GroupBuilder layer)
         {
             layer.Add(new RectNode(-10, -10, 1620, Horizon + 30) { Id = "sky", Fill = Vertical(0, Horizon, _look.SkyTop, _look.SkyBottom) });
+        }
+
+        /// <summary>Clouds in the open sky, clear of the rides.</summary>
+        private void Clouds(GroupBuilder layer)
+        {
             int clouds = _r.Int(2, 4);
             for (int i = 0; i < clouds; i++)
             {
@@ -90,15 +107,17 @@ public sealed class FairgroundTheme : ILevelTheme
             }
         }
 
-        private void Wheel(GroupBuilder layer, float x)
+        private void Wheel(GroupBuilder layer, float x, float radius)
         {
-            float cy = _r.Range(250, 275), radius = _r.Range(190, 215);
+            // Its top stays below the bunting and its feet stand on the far ground.
+            float feet = Horizon + 10, cy = feet - radius - _r.Range(130, 150);
             _sky.Add(new DesignRect(x - radius - 60, cy - radius - 60, x + radius + 60, Horizon));
             var frame = Tint(C("#eceff1"));
             var wheel = layer.Group("wheel");
             wheel.Transform = Place(x, cy);
-            wheel.Add(new PolygonNode([new(-radius * 0.55f, radius + 200), new(0, 0), new(radius * 0.55f, radius + 200)]) { Closed = false, Stroke = Ink(frame), StrokeWidth = 14 });
-            wheel.Add(new PolygonNode([new(-radius * 0.55f, radius + 200), new(0, 0), new(radius * 0.55f, radius + 200)]) { Closed = false, Stroke = frame, StrokeWidth = 8 });
+            float legs = feet - cy;
+            wheel.Add(new PolygonNode([new(-radius * 0.55f, legs), new(0, 0), new(radius * 0.55f, legs)]) { Closed = false, Stroke = Ink(frame), StrokeWidth = 14 });
+            wheel.Add(new PolygonNode([new(-radius * 0.55f, legs), new(0, 0), new(radius * 0.55f, legs)]) { Closed = false, Stroke = frame, StrokeWidth = 8 });
             var spokes = wheel.Group("wheel-spokes");
             int count = 6;
             var path = new PathData();
@@ -125,9 +144,9 @@ public sealed class FairgroundTheme : ILevelTheme
                 cabin.Add(new PathNode(new PathData().MoveTo(-26, 12).QuadTo(0, 2, 26, 12).LineTo(24, 44).QuadTo(0, 52, -24, 44).Close().ToString())
                 { Id = id + "-body", Fill = Vertical(8, 50, color.Lighten(0.15), color.Darken(0.1)), Stroke = Ink(color), StrokeWidth = 3 });
                 cabin.Add(new RectNode(-16, 18, 32, 12) { Id = id + "-window", CornerRadius = 3, Fill = Tint(C("#e3f2fd")), Stroke = Ink(color), StrokeWidth = 2 });
-                // The lowest cabins may sink behind the stalls, so only those higher up take part in differences.
-                if (MathF.Sin(a) < 0.3f)
-                    cabins.Add((id, color));
+                cabins.Add((id, color));
+                if (MathF.Sin(a) > 0.3f)
+                    _clear.Add(new DesignRect(x + cx - 50, cy + cyy - 10, x + cx + 50, cy + cyy + 100));
             }
             var pick = _r.Pick(cabins);
             var other = Contrasting(_r, pick.Color, Bright.Select(Tint).ToArray());
@@ -139,9 +158,10 @@ public sealed class FairgroundTheme : ILevelTheme
             Offer(DifferenceKind.Recolor, "the big wheel is painted another colour", new RecolorEdit("wheel-spokes") { Stroke = frameOther });
         }
 
-        private void Tent(GroupBuilder layer, float x)
+        private void Tent(GroupBuilder layer, float x, float w)
         {
-            float baseY = Horizon + 40, w = _r.Range(190, 230), h = _r.Range(230, 270);
+            float baseY = Horizon + 40, h = _r.Range(205, 235);
+            _clear.Add(new DesignRect(x - 60, baseY - 200, x + 60, baseY));
             _sky.Add(new DesignRect(x - w - 40, baseY - h - 120, x + w + 40, Horizon));
             var (a, b) = (_r.Pick(new[] { C("#e53935"), C("#1e88e5"), C("#8e24aa") }), C("#fafafa"));
             a = Tint(a);
@@ -181,23 +201,26 @@ public sealed class FairgroundTheme : ILevelTheme
 
         // ---- the market ----
 
-        private void PlanStalls()
+        /// <summary>The stalls in a row between <paramref name="from"/> and <paramref name="to"/>, as many as fit.</summary>
+        private void PlanStalls(float from, float to)
         {
-            int stalls = _r.Int(2, 4);
-            float span = 1400f / stalls;
+            float rowY = _r.Range(Horizon + 200, Horizon + 240);
+            float widest = 300 * _ground.ScaleAt(rowY + 20) * 1.15f + 20;
+            int stalls = Math.Clamp((int)((to - from) / widest), 1, 3);
+            float span = (to - from) / stalls;
             for (int i = 0; i < stalls; i++)
             {
-                float x = 100 + span * (i + 0.5f) + _r.Range(-40, 40);
-                float y = _r.Range(Horizon + 200, Horizon + 260);
-                float s = _ground.ScaleAt(y) * (stalls == 3 ? 1.2f : 1.4f);
+                float y = rowY + _r.Range(0, 20);
+                float s = _ground.ScaleAt(y) * 1.15f;
                 float half = 150 * s;
+                float x = from + span * (i + 0.5f) + _r.Range(-1, 1) * Math.Max(0, span / 2 - half - 10);
                 var box = new DesignRect(x - half, y - 300 * s, x + half, y);
                 if (_taken.Any(t => t.Intersects(box)))
                     continue;
                 _taken.Add(box.Inflate(10));
                 _stallFeet.Add(new DesignRect(box.Left, y - 60, box.Right, y + 10));
                 string id = _scene.NewId("stall");
-                string which = stalls == 2 ? (i == 0 ? "the left stall" : "the right stall") : i == 0 ? "the left stall" : i == 1 ? "the middle stall" : "the right stall";
+                string which = stalls == 1 ? "the stall" : stalls == 2 ? (i == 0 ? "the left stall" : "the right stall") : i == 0 ? "the left stall" : i == 1 ? "the middle stall" : "the right stall";
                 var awning = _r.Pick(Bright.Take(8).ToArray());
                 int goods = _r.Int(0, 3);
                 _middle.Add(y, l => Stall(l, id, x, y, s, Tint(awning), goods), id);
@@ -260,7 +283,7 @@ public sealed class FairgroundTheme : ILevelTheme
         {
             float y = _r.Range(1020, 1100);
             float s = _ground.ScaleAt(y) * 1.5f;
-            if (CrowdSpot(260, 1340, y, 80 * s, 360 * s) is not { } spot)
+            if (CrowdSpot(260, 1340, y, 80 * s, 300 * s) is not { } spot)
                 return;
             var seller = FigureKit.Random(_r, Clothes, FigureAge.Adult) with { Pose = FigurePose.Carrying };
             var colors = Enumerable.Range(0, 5).Select(_ => Tint(_r.Pick(Bright.Take(8).ToArray()))).ToArray();
@@ -269,7 +292,7 @@ public sealed class FairgroundTheme : ILevelTheme
             {
                 FigureKit.Draw(l, "seller", spot.X, spot.Y, s, left, seller, Tint);
                 var bunch = l.Group("balloons");
-                bunch.Transform = Place(spot.X + (left ? -34 : 34) * s, spot.Y - 100 * s, s);
+                bunch.Transform = Place(spot.X + (left ? -34 : 34) * s, spot.Y - 100 * s, s * 0.62f);
                 for (int i = 0; i < colors.Length; i++)
                 {
                     float bx = -70 + i * 34 + (i % 2) * 8, by = -170 - (i % 3) * 52;
@@ -277,8 +300,8 @@ public sealed class FairgroundTheme : ILevelTheme
                     bunch.Add(new EllipseNode(bx, by, 34, 42) { Id = "balloon-" + i, Fill = new RadialGradientPaint(new(bx - 10, by - 14), 46, colors[i].Lighten(0.35), colors[i]), Stroke = Ink(colors[i]), StrokeWidth = 2 });
                 }
             }, "seller");
-            foreach (var c in FigureKit.Changes(_scene, _r, "seller", "the balloon seller", seller, Clothes, Tint))
-                Offer(c.Kind, c.Description, [.. c.Edits]);
+            // Turned round, the seller would let go of the strings.
+            Offer(FigureKit.Changes(_scene, _r, "seller", "the balloon seller", seller, Clothes, Tint).Where(c => c.Kind != DifferenceKind.Flip));
             int which = _r.Int(0, colors.Length);
             var other = Contrasting(_r, colors[which], Bright.Select(Tint).ToArray());
             Offer(DifferenceKind.Recolor, "a balloon has another colour", new RecolorEdit("balloon-" + which) { Fill = new SolidPaint(other), Stroke = Ink(other) });
@@ -319,7 +342,7 @@ public sealed class FairgroundTheme : ILevelTheme
                 float x = _r.Range(minX, maxX);
                 var box = new DesignRect(x - halfWidth, y - height, x + halfWidth, y);
                 var feet = new DesignRect(x - halfWidth, y - 30, x + halfWidth, y);
-                if (_people.All(t => !t.Intersects(box)) && _stallFeet.All(t => !t.Intersects(feet)))
+                if (_people.All(t => !t.Intersects(box)) && _stallFeet.All(t => !t.Intersects(feet)) && _clear.All(t => !t.Intersects(box)))
                 {
                     _people.Add(box.Inflate(10));
                     return new Vector2(x, y);
@@ -333,8 +356,9 @@ public sealed class FairgroundTheme : ILevelTheme
         private void Overhead(GroupBuilder layer)
         {
             var colors = Bright.Take(8).Select(Tint).ToArray();
-            float y1 = _r.Range(60, 90), y2 = _r.Range(60, 90);
-            var flags = Scenery.Bunting(layer, _scene, -20, y1, 1620, y2, _r.Range(40, 70), colors, 12);
+            // High enough that its flags hang clear of the big wheel.
+            float y1 = _r.Range(28, 42), y2 = _r.Range(28, 42);
+            var flags = Scenery.Bunting(layer, _scene, -20, y1, 1620, y2, _r.Range(24, 34), colors, 12);
             var inner = flags.Skip(1).Take(flags.Count - 2).ToArray();
             Offer(DifferenceKind.Detail, "a flag of the bunting is missing", new RemoveEdit(_r.Pick(inner)));
             string recolour = _r.Pick(inner);

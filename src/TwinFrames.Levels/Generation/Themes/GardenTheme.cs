@@ -946,6 +946,8 @@ public sealed class GardenTheme : ILevelTheme
                 Gnome(g, hat);
             });
             Offer(DifferenceKind.Flip, "the gnome faces the other way", new FlipEdit("gnome") { Pivot = spot });
+            Offer(FigureKit.Changes(_scene, _r, "gnome-figure", "the gnome", GnomeFigure(hat), [C("#3a6fb0"), C("#c0392b"), C("#f2d43d"), C("#2e2e2e"), C("#f7f5ef")], c => c)
+                .Where(c => c.Kind != DifferenceKind.Flip));
             var other = Contrasting(_r, hat, [C("#f2d43d"), C("#f7f5ef"), C("#1f2a6a"), C("#2e2e2e")]);
             Offer(DifferenceKind.Recolor, "the gnome's hat has another colour", Recolor("gnome-figure-hat", other));
             if (FreeShift(_taken, new DesignRect(spot.X - 60, spot.Y - 190, spot.X + 60, spot.Y), 150) is { } shift)
@@ -955,21 +957,21 @@ public sealed class GardenTheme : ILevelTheme
 
         private static void Gnome(GroupBuilder g, SceneColor hat)
         {
-            var coat = C("#3a6fb0");
-            var skin = C("#f5c9a0");
             g.Add(new EllipseNode(0, -2, 50, 10) { Fill = C("#000000").WithAlpha(45) });
             // A spade held at his side.
             var handle = C("#8a6a4a");
             g.Add(new RectNode(40, -150, 9, 130) { Fill = handle, Stroke = Ink(handle), StrokeWidth = 2 });
             g.Add(new PathNode(new PathData().MoveTo(30, -26).LineTo(60, -26).LineTo(58, 4).QuadTo(45, 16, 32, 4).Close().ToString()) { Fill = C("#a0a4aa"), Stroke = C("#4a4e54"), StrokeWidth = 2.5f });
-            // A short round gnome from the figure kit, in a pointed cap and a white beard, a hand on the spade.
-            var gnome = new Figure(FigureAge.Child, 1.3f, skin, C("#f8f8f4"), 4, coat, C("#6a4a2e"), C("#3a2a1e"), false, FigurePose.Carrying, hat, false, false)
+            FigureKit.Draw(g, "gnome-figure", -4, 0, 1.2f, false, GnomeFigure(hat), c => c);
+        }
+
+        /// <summary>A short round gnome from the figure kit, in a pointed cap and a white beard, a hand on the spade.</summary>
+        private static Figure GnomeFigure(SceneColor hat) =>
+            new(FigureAge.Child, 1.3f, C("#f5c9a0"), C("#f8f8f4"), 4, C("#3a6fb0"), C("#6a4a2e"), C("#3a2a1e"), false, FigurePose.Carrying, hat, false, false)
             {
                 Beard = C("#f8f8f4"),
                 PointedHat = true,
             };
-            FigureKit.Draw(g, "gnome-figure", -4, 0, 1.2f, false, gnome, c => c);
-        }
 
         private void PlanWateringCan()
         {

@@ -450,6 +450,7 @@ public sealed class SpaceTheme : ILevelTheme
             var newVisor = visor.Lightness > 50 ? C("#27406a") : C("#e8b64a");
             Offer(DifferenceKind.Recolor, "the astronaut's visor has another colour", new RecolorEdit(id + "-figure-visor") { Fill = FigureKit.Visor(newVisor, headR, headY) });
             Offer(DifferenceKind.Detail, "the astronaut's backpack is gone", new RemoveEdit(id + "-figure-pack"));
+            Offer(FigureKit.SuitChanges(_r, id + "-figure", "the astronaut", who, patch, [C("#d63b30"), C("#2f5fb3"), C("#2b2b2b"), C("#f2c12e"), C("#e8e8e8")]));
             Offer(DifferenceKind.Flip, "the astronaut turns the other way", new FlipEdit(id) { Pivot = new Vector2(x, y) });
             Offer(DifferenceKind.Remove, "the astronaut is gone", new RemoveEdit(id));
         }
@@ -695,7 +696,10 @@ public sealed class SpaceTheme : ILevelTheme
             if (!_candidates.Any(c => c.Description == "the astronaut is gone") && FindSpot(200, 1400, 230, _horizon - 230, astroHalf + 10, astroHalfHeight, 0.8f) is { } spot)
             {
                 bool mirrored = _r.Chance(0.5);
+                // The changes of one who is not there yet are not offered.
+                _quiet = true;
                 var node = Detached("astronaut", g => DrawAstronaut(g, "astronaut", spot.X, spot.Y, 1.38f, mirrored, degrees));
+                _quiet = false;
                 Offer(DifferenceKind.Add, "an astronaut floats by", new AddEdit(node) { Parent = "middle" });
             }
 

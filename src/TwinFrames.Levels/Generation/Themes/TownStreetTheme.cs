@@ -1138,9 +1138,13 @@ public sealed class TownStreetTheme : ILevelTheme
                 _occluders.Add(body);
                 var look = NewLook(false);
                 bool left = _r.Chance(0.5);
-                _street.Add(spot.Y, l => Person(l, id, spot.X, spot.Y, scale, left, look));
+                var figure = Passerby(look);
+                _street.Add(spot.Y, l => Person(l, id, spot.X, spot.Y, scale, left, figure));
                 if (clear)
+                {
                     OfferPerson(id, spot.X, look);
+                    Offer(FigureKit.Changes(_scene, _r, id, "someone", figure, ClothColors, Tint));
+                }
             }
 
             if (_r.Chance(0.6) && FindSpot(_farTaken, 100, 1500, 824, 830, 34, 130) is { } box)
@@ -1326,8 +1330,12 @@ public sealed class TownStreetTheme : ILevelTheme
             }
         }
 
-        /// <summary>A passer-by from the figure kit, dressed as <paramref name="look"/> says.</summary>
-        private void Person(GroupBuilder layer, string id, float x, float y, float scale, bool facingLeft, Look look)
+        /// <summary>A passer-by from the figure kit.</summary>
+        private void Person(GroupBuilder layer, string id, float x, float y, float scale, bool facingLeft, Figure figure) =>
+            FigureKit.Draw(layer, id, x, y, scale * 1.08f, facingLeft, figure, Tint);
+
+        /// <summary>A passer-by dressed as <paramref name="look"/> says.</summary>
+        private Figure Passerby(Look look)
         {
             var hat = Tint(_r.Pick(new[] { C("#2c3e50"), C("#8e5b3a"), C("#c0392b") }));
             int variety = look.HairStyle + (look.Coat ? 3 : 0) + (look.Bag ? 6 : 0);
@@ -1344,8 +1352,12 @@ public sealed class TownStreetTheme : ILevelTheme
                 look.Bag ? FigurePose.Carrying : variety % 3 == 0 ? FigurePose.Standing : FigurePose.Walking,
                 look.Hat ? hat : null,
                 variety % 4 == 1,
-                !look.Coat && variety % 3 == 1);
-            FigureKit.Draw(layer, id, x, y, scale * 1.08f, facingLeft, figure, Tint);
+                !look.Coat && variety % 3 == 1)
+            {
+                ShortSleeves = !look.Coat && variety % 4 == 2,
+                Scarf = look.Coat && variety % 4 == 3 ? Tint(C("#c0392b")) : null,
+            };
+            return figure;
         }
 
         // ---- the road ----
@@ -1548,7 +1560,9 @@ public sealed class TownStreetTheme : ILevelTheme
                 string id = _scene.NewId("passer");
                 var look = NewLook(true);
                 bool left = _r.Chance(0.5);
-                Add(spot.Y, () => Person(layer, id, spot.X, spot.Y, scale, left, look));
+                var figure = Passerby(look);
+                Add(spot.Y, () => Person(layer, id, spot.X, spot.Y, scale, left, figure));
+                Offer(FigureKit.Changes(_scene, _r, id, "someone", figure, ClothColors, Tint));
                 switch (_r.Int(0, 3))
                 {
                     case 0:
@@ -1755,7 +1769,8 @@ public sealed class TownStreetTheme : ILevelTheme
                 string id = _scene.NewId("person");
                 var look = NewLook(false);
                 bool left = _r.Chance(0.5);
-                var node = Detached(l => Person(l, id, walker.X, walker.Y, 1.05f, left, look));
+                var figure = Passerby(look);
+                var node = Detached(l => Person(l, id, walker.X, walker.Y, 1.05f, left, figure));
                 Offer(DifferenceKind.Add, "someone else is walking by", new AddEdit(node) { Parent = "middle", Before = "lane-marks" });
             }
         }

@@ -796,10 +796,12 @@ public sealed class UnderwaterTheme : ILevelTheme
             var diver = layer.Group(id);
             diver.Transform = Place(x, y, 1.3f, facingLeft);
             var suit = Tint(C("#1f2a38"));
-            var tank = Tint(_r.Pick(new[] { C("#f4d03f"), C("#e74c3c"), C("#ecf0f1") }));
+            var tanks = new[] { C("#f4d03f"), C("#e74c3c"), C("#ecf0f1"), C("#1b2631") };
+            var tank = Tint(_r.Pick(tanks.Take(3).ToArray()));
             var who = FigureKit.Random(_r, [suit], FigureAge.Adult);
             who = who with { Skin = Tint(who.Skin), Hair = Tint(who.Hair), Top = suit, Shoes = fins };
             FigureKit.DrawDiving(diver, id + "-figure", 10, 0, 1.05f, false, who, tank, c => c);
+            Offer(FigureKit.DivingChanges(_r, id + "-figure", "the diver", who, tank, tanks.Select(Tint).ToArray(), c => c));
             var bubbles = diver.Group(id + "-bubbles");
             var white = C("#ffffff");
             foreach (var (bx, by, br) in new[] { (110f, -60f, 10f), (122f, -96f, 14f), (104f, -136f, 11f), (126f, -172f, 17f), (110f, -214f, 12f) })
@@ -961,7 +963,10 @@ public sealed class UnderwaterTheme : ILevelTheme
             {
                 var fins = Tint(_r.Pick(new[] { C("#f4d03f"), C("#e74c3c"), C("#1abc9c") }));
                 bool left = _r.Chance(0.5);
+                // The changes of one who is not there yet are not offered.
+                _quiet = true;
                 var node = Detached(l => Diver(l, "diver", diver.X, diver.Y - 120, left, fins));
+                _quiet = false;
                 Offer(DifferenceKind.Add, "a diver has come down", new AddEdit(node) { Parent = "middle" });
             }
 

@@ -456,6 +456,30 @@ public sealed class WinterVillageTheme : ILevelTheme
             house.Add(new RectNode(doorX - 34, -120, 68, 120) { Id = id + "-door", CornerRadius = 8, Fill = Across(doorX - 34, doorX + 34, door.Lighten(0.1), door.Darken(0.1)), Stroke = Ink(door), StrokeWidth = 3 });
             house.Add(new EllipseNode(doorX + 20, -60, 5, 5) { Fill = C("#e8c35a") });
 
+            // A wreath on the door, or shutters beside a window, hung since the first picture.
+            string wreathId = id + "-wreath";
+            _scene.Reserve(wreathId);
+            var wreath = new GroupNode(
+            [
+                new EllipseNode(doorX, -84, 30, 30) { Stroke = C("#173d22"), StrokeWidth = 18 },
+                new EllipseNode(doorX, -84, 30, 30) { Stroke = C("#2e7d43"), StrokeWidth = 12 },
+                new PolygonNode([new(doorX - 16, -50), new(doorX, -58), new(doorX + 16, -50), new(doorX + 16, -66), new(doorX, -58), new(doorX - 16, -66)]) { Fill = C("#d63b30"), Stroke = C("#6e1a14"), StrokeWidth = 2 },
+            ])
+            { Id = wreathId };
+            Offer(DifferenceKind.Add, $"a wreath hangs on the {name} house's door", new AddEdit(wreath) { Parent = id });
+            var (sx, sy, sw, sh) = style == 1 ? (-w * 0.24f, -h * 0.36f, 62f, 58f) : (-w * 0.28f, -h * 0.55f, 70f, 64f);
+            var wood = Contrasting(_r, wall, [C("#2e5e3e"), C("#6b2a22"), C("#2c3e66"), C("#f2ead8")], 30);
+            var shutters = new List<SceneNode>();
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float left = side < 0 ? sx - sw / 2 - 6 - sw * 0.5f : sx + sw / 2 + 6;
+                shutters.Add(new RectNode(left, sy - sh / 2 - 4, sw * 0.5f, sh + 8) { Fill = Vertical(sy - sh / 2, sy + sh / 2, wood.Lighten(0.1), wood.Darken(0.1)), Stroke = Ink(wood), StrokeWidth = 3 });
+                for (float ly = sy - sh / 2 + 8; ly < sy + sh / 2; ly += 12)
+                    shutters.Add(new PolygonNode([new(left + 4, ly), new(left + sw * 0.5f - 4, ly)]) { Closed = false, Stroke = Ink(wood).WithAlpha(160), StrokeWidth = 2 });
+            }
+            _scene.Reserve(id + "-shutters");
+            Offer(DifferenceKind.Detail, $"a window of the {name} house has shutters", new AddEdit(new GroupNode(shutters) { Id = id + "-shutters" }) { Parent = id });
+
             var newWall = Contrasting(_r, wall, WallColors);
             var newDoor = Contrasting(_r, door, [C("#f2c12e"), C("#e8e2d4"), C("#d63b30"), C("#8ad0f0")]);
             // Two of the four changes a house can show, so that houses differ in what they offer.
@@ -516,7 +540,9 @@ public sealed class WinterVillageTheme : ILevelTheme
             float skaterX = spot.X + _r.Range(-rx * 0.4f, rx * 0.4f);
             bool left = _r.Chance(0.5);
             var coat = _r.Pick(CoatColors);
-            Later("middle", spot.Y - 60, "skater", layer => Child(layer, "skater", skaterX, spot.Y - 62, Square.ScaleAt(spot.Y) * 1.15f, left, coat, 2));
+            var skater = WinterChild(coat, 2);
+            Later("middle", spot.Y - 60, "skater", layer => Child(layer, "skater", skaterX, spot.Y - 62, Square.ScaleAt(spot.Y) * 1.15f, left, skater, 2));
+            Offer(FigureKit.Changes(_scene, _r, "skater-figure", "the skater", skater, CoatColors, c => c).Where(c => c.Kind != DifferenceKind.Flip));
             Offer(DifferenceKind.Move, "the skater has glided on", new MoveEdit("skater", new Vector2(skaterX > spot.X ? -rx * 0.6f : rx * 0.6f, 0)));
             Offer(DifferenceKind.Remove, "the skater has gone home", new RemoveEdit("skater"));
         }
@@ -650,7 +676,11 @@ public sealed class WinterVillageTheme : ILevelTheme
                 bool left = _r.Chance(0.5);
                 var coat = _r.Pick(CoatColors);
                 int pose = _r.Int(0, 2);
-                Later("foreground", spot.Y, id, layer => Child(layer, id, spot.X, spot.Y, Square.ScaleAt(spot.Y) * 1.08f, left, coat, pose));
+                var child = WinterChild(coat, pose);
+                Later("foreground", spot.Y, id, layer => Child(layer, id, spot.X, spot.Y, Square.ScaleAt(spot.Y) * 1.08f, left, child, pose));
+                // The snowball stays in the raised hand.
+                Offer(FigureKit.Changes(_scene, _r, id + "-figure", "a child", child, CoatColors, c => c)
+                    .Where(c => c.Kind != DifferenceKind.Flip && (pose != 1 || !c.Edits.Any(e => e is ReplaceEdit { Target: var t } && t == id + "-figure-arm"))));
                 switch (_r.Int(0, 3))
                 {
                     case 0:
@@ -765,14 +795,16 @@ public sealed class WinterVillageTheme : ILevelTheme
             Offer(DifferenceKind.Remove, "the snowman is gone", new RemoveEdit("snowman"));
         }
 
-        /// <summary>A child in a winter coat; pose 0 stands, 1 throws a snowball, 2 skates with arms out.</summary>
-        /// <summary>A child from the figure kit in winter clothes: at rest, with a snowball raised, or skating.</summary>
-        private void Child(GroupBuilder layer, string id, float x, float y, float scale, bool facingLeft, SceneColor coat, int pose)
+        /// <summary>A child from the figure kit in winter clothes, many in a scarf; pose 0 stands, 1 has a snowball raised, 2 skates.</summary>
+        private Figure WinterChild(SceneColor coat, int pose)
         {
             var skin = _r.Pick(FigureKit.Skins);
             var hat = _r.Pick(new[] { C("#d63b30"), C("#2f5fb3"), C("#2e8b57"), C("#f2c12e") });
-            var child = FigureKit.Random(_r, [coat], FigureAge.Child) with
+            var scarf = _r.Chance(0.6) ? Contrasting(_r, coat, [C("#f2c12e"), C("#f5f5f0"), C("#2b2b2b"), C("#d63b30"), C("#2f5fb3")]) : (SceneColor?)null;
+            return FigureKit.Random(_r, [coat], FigureAge.Child) with
             {
+                Scarf = scarf,
+                ScarfStripes = _r.Int(0, 4),
                 Skin = skin,
                 Top = coat,
                 Bottom = C("#3a4250"),
@@ -782,6 +814,10 @@ public sealed class WinterVillageTheme : ILevelTheme
                 Hat = hat,
                 Stripes = false,
             };
+        }
+
+        private void Child(GroupBuilder layer, string id, float x, float y, float scale, bool facingLeft, Figure child, int pose)
+        {
             var g = layer.Group(id);
             g.Transform = Place(x, y, scale * 1.55f, facingLeft);
             FigureKit.Draw(g, id + "-figure", 0, 0, 1, false, child, c => c);
@@ -862,12 +898,14 @@ public sealed class WinterVillageTheme : ILevelTheme
                         g.Add(new RectNode(lx - 6, -116, 12, 60) { Fill = iron });
                     g.Add(new PathNode(new PathData().MoveTo(-104, -60).QuadTo(0, -84, 104, -60).LineTo(104, -56).QuadTo(0, -66, -104, -56).Close().ToString())
                     {
+                        Id = "bench-snow",
                         Fill = _sky.SnowLit,
                         Stroke = _sky.SnowShade.Darken(0.3),
                         StrokeWidth = 2,
                     });
                 });
                 Offer(DifferenceKind.Remove, "the bench is gone", new RemoveEdit("bench"));
+                Offer(DifferenceKind.Detail, "the snow has gone from the bench", new RemoveEdit("bench-snow"));
             }
 
             var home = _houses.Count > 0 ? _r.Pick(_houses) : (X: 800f, Y: 900f, Scale: 1f);
@@ -910,8 +948,9 @@ public sealed class WinterVillageTheme : ILevelTheme
                     var green = C("#2f6a4a");
                     foreach (var b in blobs)
                         bush.Add(new EllipseNode(b.X, b.Y, b.R, b.R * 0.9f) { Fill = new RadialGradientPaint(new(-20, -80), 120, green.Lighten(0.2), green.Darken(0.2)), Stroke = Ink(green), StrokeWidth = 4 });
+                    var snow = bush.Group(id + "-snow");
                     foreach (var b in blobs)
-                        bush.Add(new PathNode(new PathData().MoveTo(b.X - b.R * 0.9f, b.Y - b.R * 0.2f).QuadTo(b.X, b.Y - b.R * 1.3f, b.X + b.R * 0.9f, b.Y - b.R * 0.2f)
+                        snow.Add(new PathNode(new PathData().MoveTo(b.X - b.R * 0.9f, b.Y - b.R * 0.2f).QuadTo(b.X, b.Y - b.R * 1.3f, b.X + b.R * 0.9f, b.Y - b.R * 0.2f)
                             .QuadTo(b.X, b.Y - b.R * 0.55f, b.X - b.R * 0.9f, b.Y - b.R * 0.2f).Close().ToString())
                         {
                             Fill = _sky.SnowLit,
@@ -920,6 +959,7 @@ public sealed class WinterVillageTheme : ILevelTheme
                         });
                 });
                 Offer(DifferenceKind.Remove, "a snowy bush is gone", new RemoveEdit(id));
+                Offer(DifferenceKind.Detail, "the snow has gone from a bush", new RemoveEdit(id + "-snow"));
             }
         }
 
@@ -983,7 +1023,7 @@ public sealed class WinterVillageTheme : ILevelTheme
                 string id = _scene.NewId("child");
                 var coat = _r.Pick(CoatColors);
                 bool left = _r.Chance(0.5);
-                _items["foreground"].Offer(spot.Y, DifferenceKind.Add, "another child has come out to play", Detached(id, g => Child(g, id, spot.X, spot.Y, Square.ScaleAt(spot.Y) * 1.08f, left, coat, 1)));
+                _items["foreground"].Offer(spot.Y, DifferenceKind.Add, "another child has come out to play", Detached(id, g => Child(g, id, spot.X, spot.Y, Square.ScaleAt(spot.Y) * 1.08f, left, WinterChild(coat, 1), 1)));
             }
 
             if (_sky.Light == Daylight.Night && FindSpot(380, 1220, 210, 400, 200, 100, false) is { } meteor)

@@ -46,6 +46,17 @@ public sealed record Figure(
     /// <summary>The hat is a tall pointed cap rather than a round one.</summary>
     public bool PointedHat { get; init; }
 
+    /// <summary>Sleeves that end above the elbow, the forearms bare.</summary>
+    public bool ShortSleeves { get; init; }
+
+    /// <summary>A bag on a strap over the shoulder, in this colour, when set.</summary>
+    public SceneColor? Bag { get; init; }
+
+    /// <summary>A scarf round the neck, in this colour, when set, with <see cref="ScarfStripes"/> stripes on its hanging end.</summary>
+    public SceneColor? Scarf { get; init; }
+
+    public int ScarfStripes { get; init; } = 2;
+
     /// <summary>Height from the soles to the top of the head, in design units at scale 1.</summary>
     public float Height => Age switch
     {

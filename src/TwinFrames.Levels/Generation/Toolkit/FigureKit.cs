@@ -56,11 +56,13 @@ public static class FigureKit
         var m = new Measures(f);
         if (f.HairStyle == 1)
             Hair(g.Group(id + "-hair-back"), f, m, tint, back: true);
-        Arm(g, m, f, tint, front: false, f.Pose);
-        Legs(g.Group(id + "-legs"), m, f, tint);
+        Arm(g.Group(id + "-arm-back"), m, f, tint, front: false, f.Pose);
+        Legs(g.Group(id + "-legs"), m, f, tint, id + "-shoes");
         Top(g.Group(id + "-top"), m, f, tint, f.Stripes);
         Arm(g.Group(id + "-arm"), m, f, tint, front: true, f.Pose);
         Head(g, m, f, tint);
+        if (f.Scarf is { } scarf)
+            Scarf(g.Group(id + "-scarf"), m, tint(scarf), f.ScarfStripes);
         if (f.Beard is { } beard)
             Beard(g.Group(id + "-beard"), m, tint(beard));
         Hair(g.Group(id + "-hair"), f, m, tint, back: false);
@@ -68,6 +70,8 @@ public static class FigureKit
             Hat(g.Group(id + "-hat"), m, tint(hat), f.PointedHat);
         if (f.Glasses)
             Glasses(g.Group(id + "-glasses"), m);
+        if (f.Bag is { } bag)
+            Bag(g.Group(id + "-bag"), m, tint(bag));
     }
 
     /// <summary>
@@ -81,11 +85,11 @@ public static class FigureKit
         // Turned a quarter so the soles point left and the front faces up, then lifted by the back arm's width.
         g.Transform = Matrix3x2.CreateRotation(-MathF.PI / 2) * Matrix3x2.CreateScale(-1, 1)
             * Matrix3x2.CreateTranslation(-f.Height * 0.5f, -(m.HalfWidth + m.Limb * 0.7f + 7)) * Place(x, y, scale, facingLeft);
-        var body = f with { Pose = f.Pose == FigurePose.Waving ? FigurePose.Waving : FigurePose.Standing, Hat = null };
+        var body = Lying(f);
         if (body.HairStyle == 1)
             Hair(g.Group(id + "-hair-back"), body, m, tint, back: true);
-        Arm(g, m, body, tint, front: false, FigurePose.Standing);
-        Legs(g.Group(id + "-legs"), m, body, tint);
+        Arm(g.Group(id + "-arm-back"), m, body, tint, front: false, FigurePose.Standing);
+        Legs(g.Group(id + "-legs"), m, body, tint, id + "-shoes");
         Top(g.Group(id + "-top"), m, body, tint, body.Stripes);
         Arm(g.Group(id + "-arm"), m, body, tint, front: true, body.Pose);
         Head(g, m, body, tint);
@@ -123,17 +127,7 @@ public static class FigureKit
             chest.Add(new PathNode(new PathData().MoveTo(-w * 0.55f, s - 4).LineTo(-w * 0.5f, s + 10).MoveTo(w * 0.5f, s - 4).LineTo(w * 0.55f, s + 10).ToString())
             { Stroke = Ink(top), StrokeWidth = 2 });
         }
-        var arm = g.Group(id + "-arm");
-        if (f.Pose == FigurePose.Waving)
-        {
-            Arm(arm, m, f, tint, front: true, FigurePose.Waving);
-        }
-        else
-        {
-            // Not waving, the front hand rests on the water ahead, as the back one does behind.
-            Limb(arm, skin, m.Limb * 0.85f, new(w - 4, s + 8), new(w + 16, s + 18), new(w + 30, water - 4));
-            arm.Add(new EllipseNode(w + 30, water - 4, m.Limb * 0.5f, m.Limb * 0.4f) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 1.8f });
-        }
+        SwimmingArm(g.Group(id + "-arm"), m, f, tint, f.Pose == FigurePose.Waving);
         Head(g, m, f, tint);
         Hair(g.Group(id + "-hair"), f, m, tint, back: false);
         if (f.Hat is { } hat)
@@ -156,10 +150,10 @@ public static class FigureKit
         var m = new Measures(f);
         // A quarter turn puts the head forward and the front of the body down.
         g.Transform = Matrix3x2.CreateRotation(MathF.PI / 2) * Matrix3x2.CreateTranslation(-f.Height * 0.5f, 0) * Place(x, y, scale, facingLeft);
-        var body = f with { Pose = FigurePose.Walking, Bare = false, Skirt = false, Hat = null, Glasses = false, Bottom = f.Top };
+        var body = Diving(f);
         float w = m.HalfWidth, s = m.ShoulderY, hip = m.HipY;
         var t = tint(tank);
-        g.Add(new RectNode(-w - 20, s - 4, 22, hip + 14 - s) { CornerRadius = 10, Fill = Vertical(s, hip, t.Lighten(0.2), t.Darken(0.12)), Stroke = Ink(t), StrokeWidth = 2.5f });
+        g.Add(new RectNode(-w - 20, s - 4, 22, hip + 14 - s) { Id = id + "-tank", CornerRadius = 10, Fill = Vertical(s, hip, t.Lighten(0.2), t.Darken(0.12)), Stroke = Ink(t), StrokeWidth = 2.5f });
         Arm(g, m, body, tint, front: false, FigurePose.Standing);
         // The flippers trail past the soles; the legs' own feet are drawn over their roots.
         var fin = tint(f.Shoes);
@@ -198,14 +192,14 @@ public static class FigureKit
         g.Transform = Matrix3x2.CreateTranslation(0, f.Height * 0.5f) * Place(x, y, scale, facingLeft, degrees);
         var suit = f.Top;
         var gear = f.Shoes;
-        var suited = f with { Pose = FigurePose.Walking, Bare = false, Skirt = false, Hat = null, Stripes = false, Bottom = suit };
+        var suited = Suited(f);
         var gloved = suited with { Skin = gear };
         float w = m.HalfWidth, s = m.ShoulderY, hip = m.HipY, r = m.HeadR, hy = m.HeadY;
         g.Add(new RectNode(-w * 1.45f, s - 12, w * 2.9f, hip - s + 34) { Id = id + "-pack", CornerRadius = 10, Fill = Across(-w, w, C("#c7ccd4"), C("#8d95a3")), Stroke = Ink(gear), StrokeWidth = 2.5f });
         Arm(g, m, gloved, c => c, front: false, FigurePose.Standing);
-        Legs(g.Group(id + "-legs"), m, suited, c => c);
+        Legs(g.Group(id + "-legs"), m, suited, c => c, id + "-boots");
         Top(g.Group(id + "-top"), m, suited, c => c, stripes: false);
-        g.Add(new RectNode(-w * 0.7f, s + 18, w * 0.6f, 11) { Fill = badge, Stroke = Ink(badge), StrokeWidth = 1.5f });
+        g.Add(new RectNode(-w * 0.7f, s + 18, w * 0.6f, 11) { Id = id + "-badge", Fill = badge, Stroke = Ink(badge), StrokeWidth = 1.5f });
         g.Add(new RectNode(w * 0.1f, s + 32, w * 0.6f, 13) { CornerRadius = 2, Fill = C("#c7ccd4"), Stroke = Ink(gear), StrokeWidth = 1.5f });
         Arm(g.Group(id + "-arm"), m, gloved, c => c, front: true, FigurePose.Waving);
         // The helmet: its shell behind the head, the visor's glass over the face, then the rim.
@@ -229,14 +223,21 @@ public static class FigureKit
         return (m.HeadR, m.HeadY);
     }
 
-    /// <summary>The changes a person can take: other clothes, stripes, a hat or glasses more or less, an arm raised, another hairstyle, the other way round.</summary>
+    /// <summary>
+    /// The changes a person drawn by <see cref="Draw"/> can take: other clothes, stripes, a hat or glasses more or less, an arm
+    /// raised, another hairstyle, the other way round, other shoes, a sleeve rolled, a bag, a scarf, longer or shorter hair.
+    /// </summary>
     public static IEnumerable<DifferenceCandidate> Changes(SceneBuilder scene, ThemeRandom r, string id, string who, Figure f, IReadOnlyList<SceneColor> clothes, Func<SceneColor, SceneColor> tint)
     {
         var m = new Measures(f);
-        var other = Contrasting(r, tint(f.Top), clothes.Select(tint).ToArray());
-        yield return new DifferenceCandidate(DifferenceKind.Recolor, $"{who} wears another colour", new RecolorEdit(id + "-top") { Fill = new SolidPaint(other), Stroke = Ink(other) });
-        yield return new DifferenceCandidate(DifferenceKind.Detail, f.Stripes ? $"{who}'s top has lost its stripes" : $"{who}'s top has stripes",
-            new ReplaceEdit(id + "-top", Part(id + "-top", g => Top(g, m, f, tint, !f.Stripes))));
+        // A bare chest has no top to change.
+        if (f.Top != f.Skin)
+        {
+            var other = Contrasting(r, tint(f.Top), clothes.Select(tint).ToArray());
+            yield return new DifferenceCandidate(DifferenceKind.Recolor, $"{who} wears another colour", new RecolorEdit(id + "-top") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+            yield return new DifferenceCandidate(DifferenceKind.Detail, f.Stripes ? $"{who}'s top has lost its stripes" : $"{who}'s top has stripes",
+                new ReplaceEdit(id + "-top", Part(id + "-top", g => Top(g, m, f, tint, !f.Stripes))));
+        }
         if (f.Hat is not null)
         {
             yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who} has no hat", new RemoveEdit(id + "-hat"));
@@ -256,9 +257,13 @@ public static class FigureKit
             scene.Reserve(id + "-glasses");
             yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who} wears glasses", new AddEdit(Part(id + "-glasses", g => Glasses(g, m))) { Parent = id });
         }
-        var pose = f.Pose == FigurePose.Waving ? FigurePose.Standing : FigurePose.Waving;
-        yield return new DifferenceCandidate(DifferenceKind.Detail, pose == FigurePose.Waving ? $"{who} is waving" : $"{who} has lowered an arm",
-            new ReplaceEdit(id + "-arm", Part(id + "-arm", g => Arm(g, m, f, tint, front: true, pose))));
+        // A hand that carries something the theme drew keeps to it.
+        if (f.Pose != FigurePose.Carrying)
+        {
+            var pose = f.Pose == FigurePose.Waving ? FigurePose.Standing : FigurePose.Waving;
+            yield return new DifferenceCandidate(DifferenceKind.Detail, pose == FigurePose.Waving ? $"{who} is waving" : $"{who} has lowered an arm",
+                new ReplaceEdit(id + "-arm", Part(id + "-arm", g => Arm(g, m, f, tint, front: true, pose))));
+        }
         int style = f.HairStyle switch { 1 => 0, 3 => 2, 4 => 3, _ => 3 };
         if (f.HairStyle != 1)
         {
@@ -266,6 +271,148 @@ public static class FigureKit
                 new ReplaceEdit(id + "-hair", Part(id + "-hair", g => Hair(g, f with { HairStyle = style }, m, tint, back: false))));
         }
         yield return new DifferenceCandidate(DifferenceKind.Flip, $"{who} faces the other way", new FlipEdit(id));
+        foreach (var c in Clothing(scene, r, id, who, f, m, f.Pose, clothes, tint, bag: true))
+            yield return c;
+    }
+
+    /// <summary>The changes a person drawn by <see cref="DrawLying"/> can take: the swimsuit, glasses, an arm, the hair.</summary>
+    public static IEnumerable<DifferenceCandidate> LyingChanges(SceneBuilder scene, ThemeRandom r, string id, string who, Figure f, IReadOnlyList<SceneColor> clothes, Func<SceneColor, SceneColor> tint)
+    {
+        var m = new Measures(f);
+        var body = Lying(f);
+        if (body.Top != body.Skin)
+        {
+            var other = Contrasting(r, tint(body.Top), clothes.Select(tint).ToArray());
+            yield return new DifferenceCandidate(DifferenceKind.Recolor, $"{who} wears another colour", new RecolorEdit(id + "-top") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+            yield return new DifferenceCandidate(DifferenceKind.Detail, body.Stripes ? $"{who}'s top has lost its stripes" : $"{who}'s top has stripes",
+                new ReplaceEdit(id + "-top", Part(id + "-top", g => Top(g, m, body, tint, !body.Stripes))));
+        }
+        foreach (var c in Glasses(scene, id, who, body, m))
+            yield return c;
+        var pose = body.Pose == FigurePose.Waving ? FigurePose.Standing : FigurePose.Waving;
+        yield return new DifferenceCandidate(DifferenceKind.Detail, pose == FigurePose.Waving ? $"{who} has put an arm behind the head" : $"{who} has an arm at the side",
+            new ReplaceEdit(id + "-arm", Part(id + "-arm", g => Arm(g, m, body, tint, front: true, pose))));
+        foreach (var c in Clothing(scene, r, id, who, body, m, body.Pose, clothes, tint, bag: false))
+            yield return c;
+    }
+
+    /// <summary>The changes a person drawn by <see cref="DrawSwimming"/> can take: a cap, glasses, the front arm, the swimsuit, the hair.</summary>
+    public static IEnumerable<DifferenceCandidate> SwimmingChanges(SceneBuilder scene, ThemeRandom r, string id, string who, Figure f, IReadOnlyList<SceneColor> clothes, Func<SceneColor, SceneColor> tint)
+    {
+        var m = new Measures(f);
+        if (f.Hat is not null)
+        {
+            yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who} has taken off the hat", new RemoveEdit(id + "-hat"));
+        }
+        else
+        {
+            scene.Reserve(id + "-hat");
+            var hat = tint(r.Pick(clothes).Darken(0.2));
+            yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who} wears a hat", new AddEdit(Part(id + "-hat", g => Hat(g, m, hat))) { Parent = id });
+        }
+        foreach (var c in Glasses(scene, id, who, f, m))
+            yield return c;
+        bool waving = f.Pose == FigurePose.Waving;
+        yield return new DifferenceCandidate(DifferenceKind.Detail, waving ? $"{who} has stopped waving" : $"{who} is waving",
+            new ReplaceEdit(id + "-arm", Part(id + "-arm", g => SwimmingArm(g, m, f, tint, !waving))));
+        if (f.Top != f.Skin)
+        {
+            var other = Contrasting(r, tint(f.Top), clothes.Select(tint).ToArray());
+            yield return new DifferenceCandidate(DifferenceKind.Recolor, $"{who} wears another colour", new RecolorEdit(id + "-top") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+        }
+        if (Hairstyles(f) is { } style)
+        {
+            yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who} has another hairstyle",
+                new ReplaceEdit(id + "-hair", Part(id + "-hair", g => Hair(g, f with { HairStyle = style }, m, tint, back: false))));
+        }
+    }
+
+    /// <summary>The changes a diver drawn by <see cref="DrawDiving"/> can take: the tank, a striped wetsuit, the front arm.</summary>
+    public static IEnumerable<DifferenceCandidate> DivingChanges(ThemeRandom r, string id, string who, Figure f, SceneColor tank, IReadOnlyList<SceneColor> tanks, Func<SceneColor, SceneColor> tint)
+    {
+        var m = new Measures(f);
+        var body = Diving(f);
+        var other = Contrasting(r, tint(tank), tanks.Select(tint).ToArray());
+        yield return new DifferenceCandidate(DifferenceKind.Recolor, $"{who}'s tank has another colour", new RecolorEdit(id + "-tank") { Fill = new SolidPaint(other), Stroke = Ink(other) });
+        yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who}'s wetsuit has stripes", new ReplaceEdit(id + "-top", Part(id + "-top", g => Top(g, m, body, tint, stripes: true))));
+        yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who} holds an arm back", new ReplaceEdit(id + "-arm", Part(id + "-arm", g => Arm(g, m, body, tint, front: true, FigurePose.Standing))));
+    }
+
+    /// <summary>The changes an astronaut drawn by <see cref="DrawSpacesuit"/> can take: an arm lowered, a striped suit, the boots, the badge.</summary>
+    public static IEnumerable<DifferenceCandidate> SuitChanges(ThemeRandom r, string id, string who, Figure f, SceneColor badge, IReadOnlyList<SceneColor> colours)
+    {
+        var m = new Measures(f);
+        var suited = Suited(f);
+        var gloved = suited with { Skin = f.Shoes };
+        yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who} has lowered an arm", new ReplaceEdit(id + "-arm", Part(id + "-arm", g => Arm(g, m, gloved, c => c, front: true, FigurePose.Standing))));
+        yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who}'s suit has stripes", new ReplaceEdit(id + "-top", Part(id + "-top", g => Top(g, m, suited, c => c, stripes: true))));
+        var boots = Contrasting(r, f.Shoes, colours, 30);
+        yield return new DifferenceCandidate(DifferenceKind.Recolor, $"{who}'s boots are another colour", new RecolorEdit(id + "-boots") { Fill = new SolidPaint(boots), Stroke = Ink(boots) });
+        var patch = Contrasting(r, badge, colours, 30);
+        yield return new DifferenceCandidate(DifferenceKind.Recolor, $"the badge on {who}'s suit has another colour", new RecolorEdit(id + "-badge") { Fill = new SolidPaint(patch), Stroke = Ink(patch) });
+    }
+
+    private static readonly SceneColor[] ShoeColors = [C("#3b2a20"), C("#1c1c1c"), C("#f0f0f0"), C("#c0392b"), C("#f4d03f"), C("#7b4a2a")];
+
+    private static int? Hairstyles(Figure f) => f.HairStyle switch { 1 => null, 3 => 2, 4 => 3, _ => 3 };
+
+    private static IEnumerable<DifferenceCandidate> Glasses(SceneBuilder scene, string id, string who, Figure f, Measures m)
+    {
+        if (f.Glasses)
+        {
+            yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who} has no glasses", new RemoveEdit(id + "-glasses"));
+            yield break;
+        }
+        scene.Reserve(id + "-glasses");
+        yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who} wears glasses", new AddEdit(Part(id + "-glasses", g => Glasses(g, m))) { Parent = id });
+    }
+
+    /// <summary>What a dressed person can change besides the top: the shoes, a sleeve, a bag, a scarf, the length of the hair.</summary>
+    private static IEnumerable<DifferenceCandidate> Clothing(SceneBuilder scene, ThemeRandom r, string id, string who, Figure f, Measures m, FigurePose armPose,
+        IReadOnlyList<SceneColor> clothes, Func<SceneColor, SceneColor> tint, bool bag)
+    {
+        if (!f.Bare)
+        {
+            var shoes = Contrasting(r, tint(f.Shoes), ShoeColors.Select(tint).ToArray(), 30);
+            yield return new DifferenceCandidate(DifferenceKind.Recolor, $"{who} wears other shoes", new RecolorEdit(id + "-shoes") { Fill = new SolidPaint(shoes), Stroke = Ink(shoes) });
+            yield return new DifferenceCandidate(DifferenceKind.Detail, f.ShortSleeves ? $"{who} has rolled a sleeve down" : $"{who} has rolled a sleeve up",
+                new ReplaceEdit(id + "-arm", Part(id + "-arm", g => Arm(g, m, f with { ShortSleeves = !f.ShortSleeves }, tint, front: true, armPose))));
+            if (f.Scarf is not null)
+            {
+                yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who} has taken off the scarf", new RemoveEdit(id + "-scarf"));
+                yield return new DifferenceCandidate(DifferenceKind.Detail, f.ScarfStripes > 0 ? $"{who}'s scarf has lost its stripes" : $"{who}'s scarf has stripes",
+                    new ReplaceEdit(id + "-scarf", Part(id + "-scarf", g => Scarf(g, m, tint(f.Scarf.Value), f.ScarfStripes > 0 ? 0 : 3))));
+            }
+            else if (f.Beard is null)
+            {
+                scene.Reserve(id + "-scarf");
+                var scarf = Contrasting(r, tint(f.Top), clothes.Select(tint).ToArray());
+                yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who} wears a scarf", new AddEdit(Part(id + "-scarf", g => Scarf(g, m, scarf, 2))) { Parent = id, Before = id + "-hair" });
+            }
+        }
+        if (bag)
+        {
+            if (f.Bag is not null)
+            {
+                yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who} has put the bag down", new RemoveEdit(id + "-bag"));
+            }
+            else
+            {
+                scene.Reserve(id + "-bag");
+                var colour = Contrasting(r, tint(f.Top), clothes.Select(tint).ToArray());
+                yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who} carries a bag", new AddEdit(Part(id + "-bag", g => Bag(g, m, colour))) { Parent = id });
+            }
+        }
+        if (f.HairStyle == 1)
+        {
+            yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who} has shorter hair", new RemoveEdit(id + "-hair-back"));
+        }
+        else if (f.HairStyle is 0 or 2 or 5)
+        {
+            scene.Reserve(id + "-hair-back");
+            yield return new DifferenceCandidate(DifferenceKind.Detail, $"{who} has longer hair",
+                new AddEdit(Part(id + "-hair-back", g => Hair(g, f, m, tint, back: true))) { Parent = id, Before = id + "-arm-back" });
+        }
     }
 
     private static SceneNode Part(string id, Action<GroupBuilder> draw)
@@ -296,7 +443,7 @@ public static class FigureKit
         g.Add(new PathNode(d) { Stroke = color, StrokeWidth = width });
     }
 
-    private static void Legs(GroupBuilder g, Measures m, Figure f, Func<SceneColor, SceneColor> tint)
+    private static void Legs(GroupBuilder g, Measures m, Figure f, Func<SceneColor, SceneColor> tint, string? shoesId = null)
     {
         var trousers = tint(f.Skirt || f.Bare ? f.Skin : f.Bottom);
         float hip = m.HipY, w = m.HalfWidth;
@@ -320,8 +467,9 @@ public static class FigureKit
         Limb(g, trousers, legWidth, new(w * 0.38f, hip), frontKnee, frontFoot);
         var shoe = tint(f.Shoes);
         float shoeW = m.Limb * 0.95f, shoeH = m.Limb * 0.5f;
-        g.Add(new EllipseNode(backFoot.X + 4, backFoot.Y, shoeW, shoeH) { Fill = shoe, Stroke = Ink(shoe), StrokeWidth = 2 });
-        g.Add(new EllipseNode(frontFoot.X + 5, frontFoot.Y, shoeW, shoeH) { Fill = shoe, Stroke = Ink(shoe), StrokeWidth = 2 });
+        var feet = shoesId is null ? g : g.Group(shoesId);
+        feet.Add(new EllipseNode(backFoot.X + 4, backFoot.Y, shoeW, shoeH) { Fill = shoe, Stroke = Ink(shoe), StrokeWidth = 2 });
+        feet.Add(new EllipseNode(frontFoot.X + 5, frontFoot.Y, shoeW, shoeH) { Fill = shoe, Stroke = Ink(shoe), StrokeWidth = 2 });
         if (f.Bare)
         {
             var trunks = tint(f.Bottom);
@@ -395,9 +543,64 @@ public static class FigureKit
                 hand = new(side * (w + 3) + 4, s + upper * 1.85f);
                 break;
         }
-        Limb(g, sleeve, m.Limb * 0.85f, shoulder, elbow, hand);
+        if (f.ShortSleeves && !f.Bare)
+        {
+            // The bare arm, and over its top the sleeve, ending well above the elbow.
+            Limb(g, front ? skin : skin.Darken(0.08), m.Limb * 0.8f, shoulder, elbow, hand);
+            Limb(g, sleeve, m.Limb * 0.95f, shoulder, Vector2.Lerp(shoulder, elbow, 0.45f));
+        }
+        else
+        {
+            Limb(g, sleeve, m.Limb * 0.85f, shoulder, elbow, hand);
+        }
         g.Add(new EllipseNode(hand.X, hand.Y, m.Limb * 0.48f, m.Limb * 0.52f) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 1.8f });
     }
+
+    /// <summary>A swimmer's front arm: waving, or resting on the water ahead as the back one does behind.</summary>
+    private static void SwimmingArm(GroupBuilder arm, Measures m, Figure f, Func<SceneColor, SceneColor> tint, bool waving)
+    {
+        if (waving)
+        {
+            Arm(arm, m, f, tint, front: true, FigurePose.Waving);
+            return;
+        }
+        var skin = tint(f.Skin);
+        float s = m.ShoulderY, w = m.HalfWidth, water = s + m.HeadR * 1.5f;
+        Limb(arm, skin, m.Limb * 0.85f, new(w - 4, s + 8), new(w + 16, s + 18), new(w + 30, water - 4));
+        arm.Add(new EllipseNode(w + 30, water - 4, m.Limb * 0.5f, m.Limb * 0.4f) { Fill = skin, Stroke = Ink(skin), StrokeWidth = 1.8f });
+    }
+
+    /// <summary>A scarf wound round the neck, one end hanging down the chest with its stripes.</summary>
+    private static void Scarf(GroupBuilder g, Measures m, SceneColor scarf, int stripes)
+    {
+        float r = m.HeadR, s = m.ShoulderY;
+        var stripe = scarf.Lightness > 55 ? scarf.Darken(0.5) : scarf.Lighten(0.6);
+        var end = g.Group();
+        end.Add(new RectNode(r * 0.05f, s - r * 0.1f, r * 0.55f, r * 1.9f) { CornerRadius = 3, Fill = Vertical(s, s + r * 1.8f, scarf, scarf.Darken(0.1)), Stroke = Ink(scarf), StrokeWidth = 2 });
+        for (int i = 0; i < stripes; i++)
+            end.Add(new RectNode(r * 0.05f + 1, s + r * (0.5f + 0.42f * i), r * 0.55f - 2, r * 0.2f) { Fill = stripe });
+        g.Add(new RectNode(-r * 0.8f, s - r * 0.55f, r * 1.6f, r * 0.6f) { CornerRadius = r * 0.28f, Fill = Across(-r, r, scarf.Lighten(0.08), scarf.Darken(0.08)), Stroke = Ink(scarf), StrokeWidth = 2.5f });
+        g.Add(new PathNode(new PathData().MoveTo(-r * 0.3f, s - r * 0.5f).QuadTo(-r * 0.2f, s - r * 0.25f, -r * 0.3f, s).ToString()) { Stroke = Ink(scarf).WithAlpha(150), StrokeWidth = 1.6f });
+    }
+
+    /// <summary>A bag on a strap from the front shoulder across the chest, hanging at the back hip.</summary>
+    private static void Bag(GroupBuilder g, Measures m, SceneColor bag)
+    {
+        float s = m.ShoulderY, hip = m.HipY, w = m.HalfWidth;
+        string strap = new PathData().MoveTo(w * 0.55f, s + 2).LineTo(-w * 0.75f, hip - 6).ToString();
+        g.Add(new PathNode(strap) { Stroke = Ink(bag), StrokeWidth = 6 });
+        g.Add(new PathNode(strap) { Stroke = bag, StrokeWidth = 3.5f });
+        float bw = 18 + w * 0.9f, bh = 14 + w * 0.6f, left = -w * 0.75f - bw * 0.6f, top = hip - bh * 0.35f;
+        g.Add(new RectNode(left, top, bw, bh) { CornerRadius = 5, Fill = Vertical(top, top + bh, bag.Lighten(0.1), bag.Darken(0.12)), Stroke = Ink(bag), StrokeWidth = 2.5f });
+        g.Add(new PathNode(new PathData().MoveTo(left, top + 3).LineTo(left + bw, top + 3).LineTo(left + bw, top + bh * 0.45f).QuadTo(left + bw / 2, top + bh * 0.6f, left, top + bh * 0.45f).Close().ToString())
+        { Fill = bag.Darken(0.15), Stroke = Ink(bag), StrokeWidth = 2 });
+    }
+
+    private static Figure Lying(Figure f) => f with { Pose = f.Pose == FigurePose.Waving ? FigurePose.Waving : FigurePose.Standing, Hat = null };
+
+    private static Figure Diving(Figure f) => f with { Pose = FigurePose.Walking, Bare = false, Skirt = false, Hat = null, Glasses = false, Bottom = f.Top };
+
+    private static Figure Suited(Figure f) => f with { Pose = FigurePose.Walking, Bare = false, Skirt = false, Hat = null, Stripes = false, Bottom = f.Top };
 
     private static void Head(GroupBuilder g, Measures m, Figure f, Func<SceneColor, SceneColor> tint)
     {
