@@ -524,7 +524,12 @@ public sealed class WinterVillageTheme : ILevelTheme
 
         private void PlanPond()
         {
-            if (FindSpot(300, 1300, 930, 1000, 300, 160, false) is not { } spot)
+            // The pond lies in front of the houses, never over their walls.
+            int mark = _taken.Count;
+            _taken.AddRange(_houseBoxes);
+            var found = FindSpot(300, 1300, 930, 1000, 300, 160, false);
+            _taken.RemoveRange(mark, _houseBoxes.Count);
+            if (found is not { } spot)
                 return;
             float rx = _r.Range(230, 280), ry = _r.Range(58, 72);
             Later("middle", spot.Y - 80, "pond", layer =>
