@@ -138,6 +138,8 @@ public sealed class BeachTheme : ILevelTheme
                 sunX = _r.Range(200, 1400);
                 sunY = _r.Range(110, _look.Time == Daytime.Morning ? 260 : 170);
                 radius = 60;
+                for (int attempt = 0; attempt < 12 && _crowns.Any(c => c.Intersects(new DesignRect(sunX - radius, sunY - radius, sunX + radius, sunY + radius))); attempt++)
+                    sunX = _r.Range(200, 1400);
             }
             _sky.Add(new DesignRect(sunX - radius * 1.6f, sunY - radius * 1.6f, sunX + radius * 1.6f, sunY + radius * 1.6f));
             _sea.Add(_sky[^1]);
@@ -237,10 +239,10 @@ public sealed class BeachTheme : ILevelTheme
                 StrokeWidth = 3,
             });
             _sea.Add(new DesignRect(ix - iw, _horizon - 110, ix + iw, _horizon + 10));
-            if (_r.Chance(0.6))
+            float lx = ix + (islandLeft ? iw * 0.3f : -iw * 0.3f);
+            float ly = _horizon - 82;
+            if (_r.Chance(0.6) && !_crowns.Any(c => c.Intersects(new DesignRect(lx - 30, ly - 200, lx + 30, ly))))
             {
-                float lx = ix + (islandLeft ? iw * 0.3f : -iw * 0.3f);
-                float ly = _horizon - 82;
                 var house = layer.Group("lighthouse");
                 house.Transform = Place(lx, ly);
                 var white = Tint(C("#f7f4ee"));
@@ -407,6 +409,9 @@ public sealed class BeachTheme : ILevelTheme
 
         // ---- on the beach ----
 
+        // The palms' crowns, planned first: the sun and the lighthouse keep out from behind them.
+        private readonly List<DesignRect> _crowns = [];
+
         private void PlanPalms(bool hutLeft)
         {
             int palms = _r.Int(1, 3);
@@ -424,6 +429,7 @@ public sealed class BeachTheme : ILevelTheme
                 bool leanRight = left;
                 var crown = new DesignRect(x - 250 * scale + (leanRight ? 120 : -120) * scale, baseY - 720 * scale, x + 250 * scale + (leanRight ? 120 : -120) * scale, baseY - 460 * scale);
                 _sky.Add(crown);
+                _crowns.Add(crown);
                 _sea.Add(crown);
                 _sand.Add(trunk);
                 _ground.Add(new DesignRect(x - 60, baseY - 120, x + 60, baseY + 6));
@@ -621,7 +627,8 @@ public sealed class BeachTheme : ILevelTheme
                         Offer(DifferenceKind.Remove, "a parasol is gone", new RemoveEdit(id + "-shade"));
                         break;
                     default:
-                        if (RoomToMove(_sand, own, spot.X > 800 ? -170 : 170, _ground))
+                        // A parasol moved would leave its sunbather behind.
+                        if (!bather && RoomToMove(_sand, own, spot.X > 800 ? -170 : 170, _ground))
                             Offer(DifferenceKind.Move, "a parasol has been moved", new MoveEdit(id, new Vector2(spot.X > 800 ? -170 : 170, 0)));
                         else
                             Offer(DifferenceKind.Remove, "a parasol is gone", new RemoveEdit(id + "-shade"));
@@ -632,7 +639,7 @@ public sealed class BeachTheme : ILevelTheme
                     var other = Contrasting(Tint(towelColors.A), BrightColors);
                     Offer(DifferenceKind.Recolor, "a towel has another colour", Recolor(id + "-towel", other));
                 }
-                if (towel && _r.Chance(0.5))
+                if (towel && _r.Chance(0.5) && !bather)
                     Offer(DifferenceKind.Remove, "a parasol and its towel are gone", new RemoveEdit(id));
                 if (bather)
                 {
@@ -640,7 +647,7 @@ public sealed class BeachTheme : ILevelTheme
                     Offer(FigureKit.LyingChanges(_scene, _r, id + "-bather-figure", "a sunbather", SunbatherFigure(look), BrightColors.Select(Tint).ToArray(), c => c));
                 }
                 else if (towel)
-                    Offer(DifferenceKind.Add, "someone is sunbathing on a towel", new AddEdit(Detached(l => Sunbather(l, id + "-newbather", look))) { Parent = id });
+                    Offer(DifferenceKind.Add, "someone is sunbathing on a towel", new AddEdit(Detached(l => Sunbather(l, id + "-newbather", look, Matrix3x2.Identity))) { Parent = id });
             }
         }
 
@@ -678,9 +685,9 @@ public sealed class BeachTheme : ILevelTheme
                 shade.Add(new PathNode(new PathData().MoveTo(x0, Rim).QuadTo((x0 + x1) / 2, Rim + 20, x1, Rim).Close().ToString()) { Fill = b, Stroke = Ink(a), StrokeWidth = 2.5f });
             }
             shade.Add(new EllipseNode(4, Top - 6, 8, 8) { Fill = a, Stroke = Ink(a), StrokeWidth = 2 });
-            // Lying on the front of the towel, the bather hides the foot of the pole.
+            // Lying on the front of the towel, the bather hides the foot of the pole; a person of their own, not a part of the parasol.
             if (towel && bather is { } who)
-                Sunbather(set, id + "-bather", who);
+                Sunbather(layer, id + "-bather", who, set.Transform);
         }
 
         private sealed record Bather(SceneColor Skin, SceneColor Hair, SceneColor Suit, int HairStyle, bool OnePiece, bool Hat);
@@ -709,9 +716,10 @@ public sealed class BeachTheme : ILevelTheme
         }
 
         /// <summary>A bather lying on their back on the front of a towel, in sunglasses, one arm behind the head or both at the sides.</summary>
-        private void Sunbather(GroupBuilder layer, string id, Bather who)
+        private void Sunbather(GroupBuilder layer, string id, Bather who, Matrix3x2 place)
         {
             var person = layer.Group(id);
+            person.Transform = place;
             FigureKit.DrawLying(person, id + "-figure", -18, 12, 1.15f, false, SunbatherFigure(who), c => c);
         }
 

@@ -48,7 +48,7 @@ public sealed class FairgroundTheme : ILevelTheme
         private readonly List<DesignRect> _stallFeet = [];
         private readonly List<DesignRect> _sky = [];
 
-        // The lowest cabins of the big wheel and the tent's door, which no one in front stands over.
+        // The lowest cabins of the big wheel, the tent's door and the stalls' signs, which no one in front stands over.
         private readonly List<DesignRect> _clear = [];
         private readonly GroundPlane _ground = new(Horizon + 120, 1200, 0.85f, 1.45f);
         private Look _look = null!;
@@ -219,6 +219,7 @@ public sealed class FairgroundTheme : ILevelTheme
                     continue;
                 _taken.Add(box.Inflate(10));
                 _stallFeet.Add(new DesignRect(box.Left, y - 60, box.Right, y + 10));
+                _clear.Add(new DesignRect(x - 60 * s, y - 106 * s, x + 60 * s, y - 6 * s));
                 string id = _scene.NewId("stall");
                 string which = stalls == 1 ? "the stall" : stalls == 2 ? (i == 0 ? "the left stall" : "the right stall") : i == 0 ? "the left stall" : i == 1 ? "the middle stall" : "the right stall";
                 var awning = _r.Pick(Bright.Take(8).ToArray());

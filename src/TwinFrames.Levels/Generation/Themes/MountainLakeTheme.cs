@@ -110,8 +110,8 @@ public sealed class MountainLakeTheme : ILevelTheme
                 float l = x - half * 0.2f - (snowY - top - 40) * 0.15f, r = x + half * 0.3f + (snowY - top - 60) * 0.25f;
                 g.Add(new PolygonNode([new(x - half * 0.2f, top + 40), new(x, top), new(x + half * 0.3f, top + 60), new(r, snowY), new((x + r) / 2, snowY - 24), new(x, snowY + 6), new((x + l) / 2, snowY - 20), new(l, snowY)])
                 { Id = id + "-snow", Fill = C("#fbfdff"), Stroke = C("#c5d3e3"), StrokeWidth = 2 });
-                string which = i == 0 ? "the left peak" : i == peaks - 1 ? "the right peak" : i == 1 ? "the second peak" : "the third peak";
-                Offer(DifferenceKind.Detail, $"{which} has lost its snow", new RemoveEdit(id + "-snow"));
+                // One description for every peak, so that a level never takes the snow off two of them.
+                Offer(DifferenceKind.Detail, "a peak has lost its snow", new RemoveEdit(id + "-snow"));
             }
         }
 
@@ -180,7 +180,8 @@ public sealed class MountainLakeTheme : ILevelTheme
             float hand = x + end - dir * 30 + dir * 30 * 0.75f;
             layer.Add(new PathNode(new PathData().MoveTo(hand, y - 95).LineTo(hand + dir * 120, y - 170).LineTo(hand + dir * 130, y + 30).ToString()) { Id = "fishing-rod", Stroke = C("#3e2723"), StrokeWidth = 3 });
             Offer(DifferenceKind.Detail, "the angler has no fishing rod", new RemoveEdit("fishing-rod"));
-            Offer(FigureKit.Changes(_scene, _r, "angler", "the angler", angler, Clothes, c => c));
+            // The planks of the jetty hide the angler's shoes.
+            Offer(FigureKit.Changes(_scene, _r, "angler", "the angler", angler, Clothes, c => c).Where(c => !c.Edits.Any(e => e is RecolorEdit { Target: "angler-shoes" })));
         }
 
         private void Boat(GroupBuilder layer, bool houseLeft)
@@ -276,7 +277,12 @@ public sealed class MountainLakeTheme : ILevelTheme
             {
                 float y = _r.Range(_shoreTop + 40, 1120);
                 float s = _ground.ScaleAt(y) * 1.2f;
-                if (FreeSpot(_taken, 100, 1500, y, y + 1, 70 * s, 300 * s) is not { } spot)
+                // A pine on the shore never hides the boathouse, the boat or a duck behind it.
+                int mark = _taken.Count;
+                _taken.AddRange(_water);
+                var found = FreeSpot(_taken, 100, 1500, y, y + 1, 70 * s, 300 * s);
+                _taken.RemoveRange(mark, _water.Count);
+                if (found is not { } spot)
                     continue;
                 string id = _scene.NewId("pine");
                 bool cones = _r.Chance(0.5);
@@ -320,7 +326,12 @@ public sealed class MountainLakeTheme : ILevelTheme
                 var who = FigureKit.Random(_r, Clothes, i == 0 ? FigureAge.Child : null);
                 float y = _r.Range(_shoreTop + 60, 1110);
                 float s = _ground.ScaleAt(y) * 1.9f;
-                if (FreeSpot(_taken, 160, 1440, y, y + 1, 45 * s * who.Build, who.Height * s + 20) is not { } spot)
+                // Walkers on the shore never hide the boathouse, the boat or a duck.
+                int mark = _taken.Count;
+                _taken.AddRange(_water);
+                var found = FreeSpot(_taken, 160, 1440, y, y + 1, 45 * s * who.Build, who.Height * s + 20);
+                _taken.RemoveRange(mark, _water.Count);
+                if (found is not { } spot)
                     continue;
                 string id = _scene.NewId("walker");
                 bool left = _r.Chance(0.5);

@@ -1140,11 +1140,9 @@ public sealed class TownStreetTheme : ILevelTheme
                 bool left = _r.Chance(0.5);
                 var figure = Passerby(look);
                 _street.Add(spot.Y, l => Person(l, id, spot.X, spot.Y, scale, left, figure));
+                // Far up the street people are too small for changes of their clothes.
                 if (clear)
-                {
                     OfferPerson(id, spot.X, look);
-                    Offer(FigureKit.Changes(_scene, _r, id, "someone", figure, ClothColors, Tint));
-                }
             }
 
             if (_r.Chance(0.6) && FindSpot(_farTaken, 100, 1500, 824, 830, 34, 130) is { } box)

@@ -604,10 +604,10 @@ public sealed class UnderwaterTheme : ILevelTheme
                     Offer(DifferenceKind.Move, "the turtle has swum along", new MoveEdit("turtle", new Vector2(turtle.X > 800 ? -240 : 240, 0)));
             }
 
-            if (_r.Chance(0.6) && FindSpot(_water, 300, 1300, 300, 640, 240, 260) is { } diver)
+            if (_r.Chance(0.6) && DiverSpot() is ({ } diver, bool diverLeft))
             {
                 _diver = true;
-                bool left = _r.Chance(0.5);
+                bool left = diverLeft;
                 var fins = Tint(_r.Pick(new[] { C("#f4d03f"), C("#e74c3c"), C("#1abc9c"), C("#2e86c1") }));
                 _swimmers.Add(1.5f, l => Diver(l, "diver", diver.X, diver.Y - 120, left, fins));
                 var other = Contrasting(fins, [C("#f4d03f"), C("#1b2631"), C("#fdfefe"), C("#e74c3c")]);
@@ -790,6 +790,27 @@ public sealed class UnderwaterTheme : ILevelTheme
             jelly.Add(new EllipseNode(-18, -40, 16, 10) { Fill = C("#ffffff").WithAlpha(150) });
         }
 
+        /// <summary>A place for the diver, facing left or right, whose trail of bubbles above the head also keeps clear of the fish.</summary>
+        private ((float X, float Y)? Spot, bool Left) DiverSpot()
+        {
+            bool left = _r.Chance(0.5);
+            for (int attempt = 0; attempt < 6; attempt++)
+            {
+                if (FindSpot(_water, 300, 1300, 340, 640, 240, 260) is not { } spot)
+                    break;
+                // The trail rises from the head, 100 to 215 units ahead of the middle, up to 300 units above the diver.
+                float near = spot.X + (left ? -100 : 100), far = spot.X + (left ? -215 : 215);
+                var trail = new DesignRect(Math.Min(near, far), spot.Y - 120 - 300, Math.Max(near, far), spot.Y - 120);
+                if (_water.Take(_water.Count - 1).All(t => !t.Intersects(trail)))
+                {
+                    _water.Add(trail);
+                    return (spot, left);
+                }
+                _water.RemoveAt(_water.Count - 1);
+            }
+            return (null, left);
+        }
+
         /// <summary>A diver from the figure kit in a dark wetsuit, mask and tank, with a trail of bubbles above the head.</summary>
         private void Diver(GroupBuilder layer, string id, float x, float y, bool facingLeft, SceneColor fins)
         {
@@ -874,12 +895,18 @@ public sealed class UnderwaterTheme : ILevelTheme
                     Offer(DifferenceKind.Remove, "the crab is gone", new RemoveEdit("crab"));
             }
 
-            // Bubbles drifting up through the water.
+            // Bubbles drifting up through the water, clear of the fish and of what stands on the floor.
             int columns = _r.Int(1, 3);
             for (int i = 0; i < columns; i++)
             {
                 if (FindSpot(_water, 150, 1450, 400, _floorY, 45, 260) is not { } spot)
                     continue;
+                var column = new DesignRect(spot.X - 45, spot.Y - 260, spot.X + 45, spot.Y);
+                if (_floor.Any(t => t.Intersects(column)))
+                {
+                    _water.RemoveAt(_water.Count - 1);
+                    continue;
+                }
                 string id = _scene.NewId("bubbles");
                 _front.Add(0, l => Bubbles(l, id, spot.X, spot.Y));
                 Offer(DifferenceKind.Remove, "some bubbles are gone", new RemoveEdit(id));

@@ -489,7 +489,7 @@ public sealed class WinterVillageTheme : ILevelTheme
                 if (change == 0)
                     Offer(DifferenceKind.Recolor, $"the {name} house is painted another colour", new RecolorEdit(id + "-wall") { Fill = Across(-w / 2, w / 2, newWall.Lighten(0.1), newWall.Darken(0.12)), Stroke = Ink(newWall) });
                 else if (change == 1)
-                    Offer(DifferenceKind.Detail, $"the snow has slid off the {name} house's roof", new RemoveEdit(id + "-snow"));
+                    Offer(DifferenceKind.Detail, "the snow has slid off a house's roof", new RemoveEdit(id + "-snow"));
                 else if (change == 2)
                     Offer(DifferenceKind.Detail, Lit ? $"the lights are out in the {name} house" : $"the lights are on in the {name} house",
                         new RecolorEdit(id + "-windows") { Fill = new SolidPaint(Lit ? C("#33435e") : C("#ffd66b")) });
