@@ -374,13 +374,7 @@ public sealed class BeachTheme : ILevelTheme
             // Foam where the waves run up the beach.
             var foam = new PathData().MoveTo(-10, a - 20).QuadTo(400, b - 50, 800, b - 20).QuadTo(1200, c + 4, 1610, c - 20);
             layer.Add(new PathNode(foam.ToString()) { Stroke = C("#ffffff").WithAlpha(230), StrokeWidth = 9 });
-            var ripples = new PathData();
-            for (int i = 0; i < 9; i++)
-            {
-                float rx = _r.Range(40, 1500), ry = _r.Range(_shore + 60, 1160), rl = _r.Range(50, 110);
-                ripples.MoveTo(rx, ry).QuadTo(rx + rl / 2, ry - 8, rx + rl, ry);
-            }
-            layer.Add(new PathNode(ripples.ToString()) { Stroke = dark.Darken(0.12), StrokeWidth = 3 });
+            Scenery.Ripples(layer, _r, 9, new DesignRect(40, _shore + 60, 1500, 1160), 50, 110, 8, dark.Darken(0.12));
 
             // Pebbles and strands of seaweed lie about, flat on the sand under everything else.
             int pebbles = _r.Int(3, 6);

@@ -212,13 +212,7 @@ public sealed class UnderwaterTheme : ILevelTheme
             }
             edge.LineTo(1610, 1210).LineTo(-10, 1210).Close();
             layer.Add(new PathNode(edge.ToString()) { Id = "floor", Fill = Vertical(_floorY - 20, 1200, Far(light, 0.25), dark), Stroke = Far(dark, 0.3), StrokeWidth = 3 });
-            var ripples = new PathData();
-            for (int i = 0; i < 12; i++)
-            {
-                float rx = _r.Range(30, 1500), ry = _r.Range(_floorY + 40, 1180), rl = _r.Range(60, 140);
-                ripples.MoveTo(rx, ry).QuadTo(rx + rl / 2, ry - 10, rx + rl, ry);
-            }
-            layer.Add(new PathNode(ripples.ToString()) { Stroke = dark.Darken(0.12), StrokeWidth = 3 });
+            Scenery.Ripples(layer, _r, 12, new DesignRect(30, _floorY + 40, 1500, 1180), 60, 140, 10, dark.Darken(0.12));
             int pebbles = _r.Int(3, 6);
             for (int i = 0; i < pebbles; i++)
             {

@@ -183,4 +183,19 @@ public static class Scenery
             FlyingBird(birds, bx, by, r.Range(1.8f, 2.1f), left);
         }
     }
+
+    /// <summary>
+    /// Ripples the water has left in sand: <paramref name="count"/> low arcs, each starting somewhere in
+    /// <paramref name="area"/>, between <paramref name="minLength"/> and <paramref name="maxLength"/> long and rising <paramref name="lift"/> in the middle.
+    /// </summary>
+    public static void Ripples(GroupBuilder layer, ThemeRandom r, int count, DesignRect area, float minLength, float maxLength, float lift, SceneColor color)
+    {
+        var ripples = new PathData();
+        for (int i = 0; i < count; i++)
+        {
+            float rx = r.Range(area.Left, area.Right), ry = r.Range(area.Top, area.Bottom), rl = r.Range(minLength, maxLength);
+            ripples.MoveTo(rx, ry).QuadTo(rx + rl / 2, ry - lift, rx + rl, ry);
+        }
+        layer.Add(new PathNode(ripples.ToString()) { Stroke = color, StrokeWidth = 3 });
+    }
 }
