@@ -415,11 +415,8 @@ public sealed class CountrysideTheme : ILevelTheme
             var leaves = _p.Leaves;
             var outline = Ink(leaves);
             var crown = tree.Group(id + "-crown");
-            foreach (var b in blobs)
-                crown.Add(new EllipseNode(b.X, b.Y, b.R, b.R) { Stroke = outline, StrokeWidth = 7 });
             var fill = new RadialGradientPaint(new(-25, -200), 130, leaves.Lighten(0.25), leaves.Darken(0.1));
-            foreach (var b in blobs)
-                crown.Add(new EllipseNode(b.X, b.Y, b.R, b.R) { Fill = fill });
+            Scenery.Puffs(crown, blobs, outline, 7, fill);
             if (fruit)
             {
                 var pears = tree.Group(id + "-fruit");
@@ -659,10 +656,7 @@ public sealed class CountrysideTheme : ILevelTheme
                 bush.Transform = Place(bx, by, _r.Range(0.85f, 1.15f));
                 (float X, float Y, float R)[] blobs = [(-45, -30, 36), (0, -48, 44), (45, -30, 36), (0, -18, 40)];
                 var green = _p.Leaves.Darken(0.2);
-                foreach (var b in blobs)
-                    bush.Add(new EllipseNode(b.X, b.Y, b.R, b.R) { Stroke = Ink(green), StrokeWidth = 7 });
-                foreach (var b in blobs)
-                    bush.Add(new EllipseNode(b.X, b.Y, b.R, b.R) { Fill = new RadialGradientPaint(new(-15, -60), 90, green.Lighten(0.25), green) });
+                Scenery.Puffs(bush, blobs, Ink(green), 7, new RadialGradientPaint(new(-15, -60), 90, green.Lighten(0.25), green));
                 Offer(DifferenceKind.Remove, "a bush is gone", new RemoveEdit(id));
             }
         }

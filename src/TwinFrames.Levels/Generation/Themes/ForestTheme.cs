@@ -700,11 +700,8 @@ public sealed class ForestTheme : ILevelTheme
             (float X, float Y, float R)[] blobs = [(0, -220, 76), (-62, -180, 56), (62, -180, 56), (-38, -258, 52), (40, -262, 54), (0, -170, 54)];
             var leaves = _p.Leaves;
             var crown = tree.Group(id + "-crown");
-            foreach (var b in blobs)
-                crown.Add(new EllipseNode(b.X, b.Y, b.R, b.R) { Stroke = Ink(leaves), StrokeWidth = 7 });
             var fill = new RadialGradientPaint(new(-30, -260), 160, leaves.Lighten(0.28), leaves.Darken(0.12));
-            foreach (var b in blobs)
-                crown.Add(new EllipseNode(b.X, b.Y, b.R, b.R) { Fill = fill });
+            Scenery.Puffs(crown, blobs, Ink(leaves), 7, fill);
             crown.Add(new PathNode(new PathData().MoveTo(-50, -220).QuadTo(-30, -240, -10, -222).MoveTo(20, -190).QuadTo(40, -208, 60, -190).ToString())
             {
                 Stroke = leaves.Darken(0.3),
@@ -867,10 +864,7 @@ public sealed class ForestTheme : ILevelTheme
             shrub.Transform = Place(x, y, scale);
             (float X, float Y, float R)[] blobs = [(-50, -34, 40), (0, -58, 50), (50, -34, 40), (0, -26, 46)];
             var green = _p.Pine.Darken(0.15);
-            foreach (var b in blobs)
-                shrub.Add(new EllipseNode(b.X, b.Y, b.R, b.R) { Stroke = Ink(green), StrokeWidth = 6 });
-            foreach (var b in blobs)
-                shrub.Add(new EllipseNode(b.X, b.Y, b.R, b.R) { Fill = new RadialGradientPaint(new(-20, -80), 110, green.Lighten(0.25), green.Darken(0.05)) });
+            Scenery.Puffs(shrub, blobs, Ink(green), 6, new RadialGradientPaint(new(-20, -80), 110, green.Lighten(0.25), green.Darken(0.05)));
         }
 
         private void FallenLog(GroupBuilder layer, float x, float y, float scale, bool mirrored)
@@ -1054,11 +1048,8 @@ public sealed class ForestTheme : ILevelTheme
                 StrokeWidth = 3,
             });
             (float X, float Y, float R)[] blobs = [(-10, 40, 110), (110, 10, 100), (230, 50, 80), (330, 120, 66), (60, 140, 80), (400, 110, 50)];
-            foreach (var b in blobs)
-                canopy.Add(new EllipseNode(b.X, b.Y, b.R, b.R * 0.8f) { Stroke = Ink(leaves), StrokeWidth = 7 });
             var fill = new RadialGradientPaint(new(120, 20), 360, leaves.Lighten(0.25), leaves.Darken(0.2));
-            foreach (var b in blobs)
-                canopy.Add(new EllipseNode(b.X, b.Y, b.R, b.R * 0.8f) { Fill = fill });
+            Scenery.Puffs(canopy, blobs, Ink(leaves), 7, fill, 0.8f);
 
             // A hollow in the trunk, where an owl may sit.
             trunk.Add(new EllipseNode(100, 560, 46, 68) { Fill = C("#241710"), Stroke = bark.Darken(0.5), StrokeWidth = 4 });
@@ -1133,10 +1124,7 @@ public sealed class ForestTheme : ILevelTheme
             bush.Transform = Place(x, y, _r.Range(0.9f, 1.1f));
             (float X, float Y, float R)[] blobs = [(-58, -36, 44), (0, -62, 56), (58, -36, 44), (0, -26, 50)];
             var green = _p.Leaves.Darken(0.25);
-            foreach (var b in blobs)
-                bush.Add(new EllipseNode(b.X, b.Y, b.R, b.R) { Stroke = Ink(green), StrokeWidth = 7 });
-            foreach (var b in blobs)
-                bush.Add(new EllipseNode(b.X, b.Y, b.R, b.R) { Fill = new RadialGradientPaint(new(-20, -80), 120, green.Lighten(0.25), green) });
+            Scenery.Puffs(bush, blobs, Ink(green), 7, new RadialGradientPaint(new(-20, -80), 120, green.Lighten(0.25), green));
             var berries = bush.Group(id + "-berries");
             var berry = new[] { C("#ff4050"), C("#241850") }.MaxBy(c => Math.Abs(c.Lightness - green.Lightness));
             (float X, float Y)[] at = [(-62, -44), (-30, -74), (8, -96), (40, -64), (74, -36), (-10, -44), (26, -30), (-48, -18), (-70, -70), (60, -84), (0, -10)];

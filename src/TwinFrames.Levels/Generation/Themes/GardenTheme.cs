@@ -757,11 +757,8 @@ public sealed class GardenTheme : ILevelTheme
             (float X, float Y, float R)[] blobs = [(0, -360, 120), (-90, -300, 90), (90, -310, 95), (-50, -440, 90), (60, -440, 92), (-110, -380, 70), (120, -380, 70)];
             var leaves = _g.Leaves;
             var crown = g.Group("tree-crown");
-            foreach (var b in blobs)
-                crown.Add(new EllipseNode(b.X, b.Y, b.R, b.R) { Stroke = Ink(leaves), StrokeWidth = 7 });
             var fill = new RadialGradientPaint(new(-60, -460), 300, leaves.Lighten(0.3), leaves.Darken(0.12));
-            foreach (var b in blobs)
-                crown.Add(new EllipseNode(b.X, b.Y, b.R, b.R) { Fill = fill });
+            Scenery.Puffs(crown, blobs, Ink(leaves), 7, fill);
             if (apples)
             {
                 var fruit = g.Group("tree-apples");
@@ -919,11 +916,8 @@ public sealed class GardenTheme : ILevelTheme
             (float X, float Y, float R)[] blobs = [(-56, -48, 48), (0, -78, 60), (58, -50, 48), (0, -34, 56), (-30, -96, 40), (34, -100, 40)];
             var green = _g.Leaves.Darken(0.12);
             g.Add(new EllipseNode(0, -2, 100, 14) { Fill = C("#000000").WithAlpha(40) });
-            foreach (var b in blobs)
-                g.Add(new EllipseNode(b.X, b.Y, b.R, b.R) { Stroke = Ink(green), StrokeWidth = 7 });
             var fill = new RadialGradientPaint(new(-30, -120), 170, green.Lighten(0.28), green.Darken(0.1));
-            foreach (var b in blobs)
-                g.Add(new EllipseNode(b.X, b.Y, b.R, b.R) { Fill = fill });
+            Scenery.Puffs(g, blobs, Ink(green), 7, fill);
             if (flowering)
             {
                 var flowers = g.Group(g.Id + "-flowers");

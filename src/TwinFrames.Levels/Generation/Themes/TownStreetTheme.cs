@@ -1220,11 +1220,8 @@ public sealed class TownStreetTheme : ILevelTheme
             var leaves = Tint(autumn ? C("#e59a2f") : C("#4f9a3a"));
             (float X, float Y, float R)[] blobs = [(0, -250, 78), (-58, -205, 52), (58, -205, 52), (-38, -292, 50), (40, -296, 52), (0, -190, 56)];
             var crown = tree.Group(id + "-crown");
-            foreach (var b in blobs)
-                crown.Add(new EllipseNode(b.X, b.Y, b.R, b.R) { Stroke = Ink(leaves), StrokeWidth = 7 });
             var fill = new RadialGradientPaint(new(-30, -290), 170, leaves.Lighten(0.25), leaves.Darken(0.1));
-            foreach (var b in blobs)
-                crown.Add(new EllipseNode(b.X, b.Y, b.R, b.R) { Fill = fill });
+            Scenery.Puffs(crown, blobs, Ink(leaves), 7, fill);
         }
 
         private void LampPost(GroupBuilder layer, string id, float x, float y, float scale, bool lit)

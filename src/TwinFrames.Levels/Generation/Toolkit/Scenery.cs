@@ -49,6 +49,18 @@ public static class Scenery
             cloud.Add(new EllipseNode(p.X, p.Y, p.Rx, p.Ry) { Fill = fill });
     }
 
+    /// <summary>
+    /// Round blobs (a tree's crown, a bush) drawn as one soft shape, as <see cref="Puffs(GroupBuilder, IReadOnlyList{ValueTuple{float, float, float, float}}, SceneColor, float, ScenePaint)"/>
+    /// draws a cloud; each blob is <paramref name="squash"/> times as high as it is wide.
+    /// </summary>
+    public static void Puffs(GroupBuilder g, IReadOnlyList<(float X, float Y, float R)> blobs, SceneColor outline, float outlineWidth, ScenePaint fill, float squash = 1)
+    {
+        foreach (var b in blobs)
+            g.Add(new EllipseNode(b.X, b.Y, b.R, b.R * squash) { Stroke = outline, StrokeWidth = outlineWidth });
+        foreach (var b in blobs)
+            g.Add(new EllipseNode(b.X, b.Y, b.R, b.R * squash) { Fill = fill });
+    }
+
     /// <summary>A string of little triangular flags hanging from (x1, y1) to (x2, y2); the flags' ids are returned, left to right.</summary>
     public static List<string> Bunting(GroupBuilder layer, SceneBuilder scene, float x1, float y1, float x2, float y2, float sag, IReadOnlyList<SceneColor> colors, int flags)
     {
