@@ -529,11 +529,7 @@ public sealed class CountrysideTheme : ILevelTheme
             foreach (float lx in new[] { -30f, -14f, 14f, 30f })
                 sheep.Add(new RectNode(lx - 5, -36, 10, 36) { Fill = C("#2f2f2f") });
             (float X, float Y, float R)[] wool = [(-35, -58, 24), (-12, -70, 27), (14, -68, 27), (35, -56, 23), (0, -48, 32), (-22, -44, 22), (24, -44, 22)];
-            foreach (var w in wool)
-                sheep.Add(new EllipseNode(w.X, w.Y, w.R, w.R) { Stroke = ink, StrokeWidth = 6 });
-            var fleece = new RadialGradientPaint(new(-10, -75), 70, C("#ffffff"), C("#e4e0d6"));
-            foreach (var w in wool)
-                sheep.Add(new EllipseNode(w.X, w.Y, w.R, w.R) { Fill = fleece });
+            Scenery.Puffs(sheep, wool, ink, 6, new RadialGradientPaint(new(-10, -75), 70, C("#ffffff"), C("#e4e0d6")));
             sheep.Add(new EllipseNode(58, -64, 17, 20) { Fill = C("#333333"), Stroke = ink, StrokeWidth = 2 });
             sheep.Add(new EllipseNode(48, -78, 10, 5) { Fill = C("#333333") });
             sheep.Add(new EllipseNode(63, -68, 3, 3) { Fill = C("#ffffff") });
