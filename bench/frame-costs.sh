@@ -62,7 +62,8 @@ press BotonInicioNivel
 wait-for scene Game
 wait 2'
 
-# Zooming in and out by single notches and dragging both ways, about ten seconds of it.
+# Zooming in and out by single notches and dragging both ways, about ten seconds of it: a notch is a
+# pinch of nine frames, a drag ten.
 zooming=$(for ((i = 0; i < 10; i++)); do
   printf 'wheel-on 1 1\nwheel-on 2 1\ndrag-on 1 40 25\nwheel-on 1 -1\ndrag-on 2 -40 -25\nwheel-on 2 -1\n'
 done)
@@ -79,7 +80,7 @@ floor=$(sed -E 's/.*processor ([0-9.]+) ms\/frame.*/\1/' <<<"$floor_line")
 load_before=$(cut -d' ' -f1-3 /proc/loadavg)
 
 idle=$(rounds "$level" 'frames 480' 480)
-zoom=$(rounds "$level" "$zooming")
+zoom=$(rounds "$level" "$zooming" 560)
 hint=$(rounds "$level
 press HintButton
 wait 1" 'frames 480' 480)

@@ -13,7 +13,8 @@ namespace TwinFrames.Engine.Raylib.Drawing;
 /// </summary>
 internal sealed unsafe class MaskShader : IDisposable
 {
-    private const string Vertex = """
+    /// <summary>The vertex shader of raylib's own, for the window's shaders.</summary>
+    internal const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;

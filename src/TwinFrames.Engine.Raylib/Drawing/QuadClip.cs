@@ -46,12 +46,25 @@ internal static class QuadClip
         return true;
     }
 
-    /// <summary>True when the quad, filled whole, covers all of <paramref name="rect"/> (window pixels).</summary>
+    /// <summary>
+    /// The window pixels whose centres lie inside the quad, filled whole: those it certainly paints, a pixel
+    /// whose centre falls on its edge being left out; empty when the quad is not upright.
+    /// </summary>
+    public static RectF CoveredPixels(in DrawItem item, Matrix3x2 toWindow)
+    {
+        if (!Upright(item, toWindow, out var x, out var y)) return default;
+        var x0 = MathF.Floor(MathF.Min(x.X, x.Y) - 0.5f) + 1;
+        var x1 = MathF.Ceiling(MathF.Max(x.X, x.Y) - 0.5f);
+        var y0 = MathF.Floor(MathF.Min(y.X, y.Y) - 0.5f) + 1;
+        var y1 = MathF.Ceiling(MathF.Max(y.X, y.Y) - 0.5f);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>True when the quad, filled whole, paints every pixel of <paramref name="rect"/> (whole window pixels).</summary>
     public static bool Covers(in DrawItem item, Matrix3x2 toWindow, RectF rect)
     {
-        if (!Upright(item, toWindow, out var x, out var y)) return false;
-        return MathF.Min(x.X, x.Y) <= rect.X && MathF.Max(x.X, x.Y) >= rect.XMax
-            && MathF.Min(y.X, y.Y) <= rect.Y && MathF.Max(y.X, y.Y) >= rect.YMax;
+        var covered = CoveredPixels(item, toWindow);
+        return covered.Width > 0 && covered.X <= rect.X && covered.XMax >= rect.XMax && covered.Y <= rect.Y && covered.YMax >= rect.YMax;
     }
 
     // The share of [0, end] along an edge running from edges.X (at 0) to edges.Y (at 1) that falls between low and high.

@@ -207,6 +207,10 @@ public sealed class DrawingGeometryTests
         Assert.True(QuadClip.Covers(Quad(100, 520, 300, 620), toWindow, rect));
         Assert.False(QuadClip.Covers(Quad(100, 520, 299.5f, 620), toWindow, rect));
         Assert.False(QuadClip.Covers(Quad(100, 520.5f, 300, 620), toWindow, rect));
+
+        // The game's picture sits half a pixel off its view: the rows whose centres fall on its edges are left out.
+        var picture = QuadClip.CoveredPixels(Quad(13, 164.5f, 633, 629.5f), toWindow);
+        Assert.Equal(new RectF(13, 91, 620, 464), picture);
     }
 
     public static TheoryData<string, byte[], bool, bool> Pixels()
