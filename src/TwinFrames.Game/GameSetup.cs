@@ -34,6 +34,8 @@ public static class GameSetup
     {
         ArgumentNullException.ThrowIfNull(options);
         world.MakeCurrent();
+        // At a player's start the boot screen's art is painted on other threads while the services start.
+        if (options.LevelsDirectory is null && options.LevelsInBackground) _ = SplashScene.PaintAhead(world);
         _ = GameServices.For(world);
 
         // A catalogue of the player's choosing is checked before anything starts; at a player's start the shipped

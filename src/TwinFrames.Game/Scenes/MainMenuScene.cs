@@ -32,6 +32,9 @@ public static class MainMenuScene
 
     private static readonly WorldLocal<Sprite?> Backdrops = new();
 
+    /// <summary>The word mark's two little framed pictures.</summary>
+    internal static readonly Vector2 LogoFrameSize = new(104, 84);
+
     public static void Build(Scene scene)
     {
         _ = scene;
@@ -106,7 +109,7 @@ public static class MainMenuScene
     private static void LogoPicture(Transform parent, string name, Vector2 centre, Color sun)
     {
         var art = GameArt.Current;
-        var frame = Panel(parent, name, centre, new Vector2(104, 84), FrameGold);
+        var frame = Panel(parent, name, centre, LogoFrameSize, FrameGold);
         Quad(frame.Transform, "Cielo", new Vector2(52, 42), new Vector2(86, 66), Color.Hex("#9fd8f2"));
         Quad(frame.Transform, "Prado", new Vector2(52, 20), new Vector2(86, 22), Color.Hex("#6cbf5a"));
         Icon(frame.Transform, "Sol", art.DotOn, new Vector2(74, 58), new Vector2(22, 22)).Color = sun;

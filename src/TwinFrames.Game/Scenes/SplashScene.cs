@@ -1,4 +1,5 @@
 using System.Numerics;
+using TwinFrames.Engine;
 using TwinFrames.Engine.Objects;
 using TwinFrames.Engine.Rendering;
 using TwinFrames.Engine.Scenes;
@@ -26,6 +27,7 @@ public static class SplashScene
     private static readonly Vector2 UpdatePanelSize = new(620, 340);
     private static readonly Vector2 UpdateLaterInPanel = new(165, 62);
     private static readonly Vector2 UpdateNowInPanel = new(455, 62);
+    private static readonly Vector2 UpdateButtonSize = new(250, 72);
 
     /// <summary>Where the update offer's buttons are on the virtual screen (origin bottom-left).</summary>
     public static Vector2 UpdateLaterCentre => UpdatePanelCentre - UpdatePanelSize / 2 + UpdateLaterInPanel;
@@ -35,6 +37,23 @@ public static class SplashScene
     private static readonly Color Top = Color.Hex("#2f4d7a");
     private static readonly Color Rail = Color.Hex("#1b2a44").WithAlpha(0.55f);
     private static readonly Color Gold = Color.Hex("#f6d27a");
+
+    /// <summary>
+    /// Paints the boot screen's art side by side on other threads, so that <see cref="Build"/>, run meanwhile,
+    /// finds it ready or waits for it instead of painting it all one piece after another.
+    /// </summary>
+    public static Task PaintAhead(World world)
+    {
+        var art = GameArt.For(world);
+        return Task.WhenAll(
+            Task.Run(MainMenuScene.PaintedBackdrop),
+            Task.Run(() => art.PanelOfSize(MainMenuScene.LogoFrameSize.X, MainMenuScene.LogoFrameSize.Y)),
+            Task.Run(() => art.DotOn),
+            Task.Run(() => art.PanelOfSize(UpdatePanelSize.X, UpdatePanelSize.Y)),
+            Task.Run(() => art.Star),
+            Task.Run(() => art.Button(UpdateButtonSize.X, UpdateButtonSize.Y, ButtonColor.Grey)),
+            Task.Run(() => art.Button(UpdateButtonSize.X, UpdateButtonSize.Y, ButtonColor.Green)));
+    }
 
     public static void Build(Scene scene)
     {
@@ -81,8 +100,8 @@ public static class SplashScene
         Icon(panel.Transform, "Icono", art.Star, new Vector2(310, 272), new Vector2(64, 64));
         Localized(Label(panel.Transform, "Titulo", "", new Vector2(310, 206), new Vector2(560, 56), 38, bold: true), "Update.Title");
         Localized(Label(panel.Transform, "Texto", "", new Vector2(310, 148), new Vector2(540, 64), 24), "Update.Text");
-        Button(panel.Transform, "UpdateLater", UpdateLaterInPanel, new Vector2(250, 72), ButtonColor.Grey, "", null, updateManager.CancelUpdate, captionKey: "Update.Later");
-        Button(panel.Transform, "UpdateNow", UpdateNowInPanel, new Vector2(250, 72), ButtonColor.Green, "", null, updateManager.StartUpdate, captionKey: "Update.Now");
+        Button(panel.Transform, "UpdateLater", UpdateLaterInPanel, UpdateButtonSize, ButtonColor.Grey, "", null, updateManager.CancelUpdate, captionKey: "Update.Later");
+        Button(panel.Transform, "UpdateNow", UpdateNowInPanel, UpdateButtonSize, ButtonColor.Green, "", null, updateManager.StartUpdate, captionKey: "Update.Now");
         root.SetActive(false);
         return root;
     }

@@ -34,13 +34,16 @@ public sealed class GameArt
 
     public static GameArt For(World world)
     {
-        var art = Cache.Get(world);
-        if (art is null)
+        lock (Cache)
         {
-            art = new GameArt();
-            Cache.Set(world, art);
+            var art = Cache.Get(world);
+            if (art is null)
+            {
+                art = new GameArt();
+                Cache.Set(world, art);
+            }
+            return art;
         }
-        return art;
     }
 
     /// <summary>A plain white square, for solid quads and tinted overlays.</summary>
