@@ -89,6 +89,7 @@ public sealed class MainMenuManager : Component
 
         if (next == 1) Invoke(nameof(StartTutorial), TUTORIAL_DELAY);
         StartRoutine(PaintGameArt());
+        CodeWarmUp.LevelPlay();
     }
 
     // The game scene's art is painted a piece a frame while the menu waits for the player, so "Play" finds it ready.
