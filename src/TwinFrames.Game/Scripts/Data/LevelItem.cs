@@ -20,6 +20,9 @@ public sealed class LevelItem
 
     public const string MarkerTag = "Point";
 
+    private static readonly TimeSpan CollectionDelay = TimeSpan.FromSeconds(1);
+    private static int _collectionDue;
+
     private readonly LevelEntry _entry;
     private readonly Lock _gate = new();
     private Task<(Texture First, Texture Second)>? _painting;
@@ -101,8 +104,15 @@ public sealed class LevelItem
             _sprites = null;
             _painting = null;
         }
-        // The pictures are large objects, freed only by a full collection that would otherwise come
-        // rarely: one in the background now keeps the memory flat from level to level.
+        // The pictures are large objects, freed only by a full collection that would otherwise come rarely: one
+        // in the background keeps the memory flat from level to level. It waits until the next level is on
+        // screen, so that its pauses never fall in the frames that start it.
+        if (Interlocked.Exchange(ref _collectionDue, 1) == 0) _ = Task.Delay(CollectionDelay).ContinueWith(static _ => CollectReleased(), TaskScheduler.Default);
+    }
+
+    private static void CollectReleased()
+    {
+        Volatile.Write(ref _collectionDue, 0);
         GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
