@@ -1,3 +1,4 @@
+using System.Numerics;
 using TwinFrames.Levels.Scenes;
 
 namespace TwinFrames.Levels.Painting;
@@ -18,43 +19,31 @@ internal sealed class DrawSteps
 
     public Step this[int index] => _steps[index];
 
-    public static DrawSteps Of(VectorScene scene)
+    /// <param name="reaches">Whether each shape's step also tells where in design space it can paint (see <see cref="PaintReach"/>).</param>
+    public static DrawSteps Of(VectorScene scene, bool reaches = false)
     {
         var steps = new DrawSteps();
         foreach (var node in scene.Nodes)
-            steps.Add(node);
+            steps.Add(node, reaches ? Matrix3x2.Identity : null);
         return steps;
     }
 
-    /// <summary>The indices of the Open steps still open just before step <paramref name="index"/>, outermost first.</summary>
-    public IReadOnlyList<int> OpenAt(int index)
-    {
-        var open = new List<int>();
-        for (int i = 0; i < index; i++)
-        {
-            if (_steps[i].Kind == StepKind.Open)
-                open.Add(i);
-            else if (_steps[i].Kind == StepKind.Close)
-                open.RemoveAt(open.Count - 1);
-        }
-        return open;
-    }
-
-    private void Add(SceneNode node)
+    private void Add(SceneNode node, Matrix3x2? parentToWorld)
     {
         if (node.Opacity <= 0)
             return;
-        _steps.Add(new Step(StepKind.Open, node));
+        _steps.Add(new Step(StepKind.Open, node, default));
         if (node is GroupNode group)
         {
+            var toWorld = node.Transform * parentToWorld;
             foreach (var child in group.Children)
-                Add(child);
+                Add(child, toWorld);
         }
         else if (node is ShapeNode)
         {
-            _steps.Add(new Step(StepKind.Shape, node));
+            _steps.Add(new Step(StepKind.Shape, node, parentToWorld is { } m ? PaintReach.Of(node, m) : PaintReach.Everywhere));
         }
-        _steps.Add(new Step(StepKind.Close, node));
+        _steps.Add(new Step(StepKind.Close, node, default));
     }
 
     public enum StepKind
@@ -64,5 +53,6 @@ internal sealed class DrawSteps
         Close,
     }
 
-    public readonly record struct Step(StepKind Kind, SceneNode Node);
+    /// <summary>One step; <paramref name="Reach"/> is where a shape can paint, in design space (everywhere when not asked for).</summary>
+    public readonly record struct Step(StepKind Kind, SceneNode Node, DesignRect Reach);
 }

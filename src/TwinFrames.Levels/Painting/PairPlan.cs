@@ -5,14 +5,11 @@ namespace TwinFrames.Levels.Painting;
 
 /// <summary>
 /// How the draw steps of a level's two scenes line up: runs of steps both scenes paint alike, and whole nodes only one of
-/// them paints (what the edits removed, added or changed) with where those can reach. A band of the two pictures is the same
-/// until the first such node that reaches into it, so the steps before that point are painted once for both.
+/// them paints (what the edits removed, added or changed) with where those can reach. The two pictures differ only where
+/// such nodes reach, and there only from the point where the first of them is painted.
 /// </summary>
 internal sealed class PairPlan
 {
-    /// <summary>Anti-aliasing and rounding reach a little past a shape's exact outline; this keeps the estimate safe.</summary>
-    private const float MarginPixels = 2;
-
     private readonly List<Entry> _entries = [];
 
     private PairPlan()
@@ -29,26 +26,8 @@ internal sealed class PairPlan
         return plan;
     }
 
-    /// <summary>
-    /// Where the two pictures part in the band of pixel rows top to bottom (of a picture <paramref name="height"/> pixels high):
-    /// the number of steps of each scene painted alike before then, or null when the whole band is alike.
-    /// </summary>
-    public (int First, int Second)? PartingIn(int top, int bottom, int height)
-    {
-        float perPixel = DesignSpace.Height / height;
-        float from = (top - MarginPixels) * perPixel, to = (bottom + MarginPixels) * perPixel;
-        int first = 0, second = 0;
-        foreach (var e in _entries)
-        {
-            if (e.Side != Side.Both && e.Reach.Bottom >= from && e.Reach.Top <= to)
-                return (first, second);
-            if (e.Side != Side.Second)
-                first += e.Steps;
-            if (e.Side != Side.First)
-                second += e.Steps;
-        }
-        return null;
-    }
+    /// <summary>The runs and nodes in painting order.</summary>
+    public IReadOnlyList<Entry> Entries => _entries;
 
     private void Align(IReadOnlyList<SceneNode> a, IReadOnlyList<SceneNode> b, Matrix3x2 toWorld)
     {
@@ -96,7 +75,7 @@ internal sealed class PairPlan
         }
     }
 
-    private void Only(Side side, SceneNode node, Matrix3x2 parentToWorld) => Add(side, Steps(node), Reach(node, parentToWorld));
+    private void Only(Side side, SceneNode node, Matrix3x2 parentToWorld) => Add(side, Steps(node), PaintReach.Of(node, parentToWorld));
 
     private void Add(Side side, int steps, DesignRect reach)
     {
@@ -122,43 +101,13 @@ internal sealed class PairPlan
         _ => 3,
     };
 
-    private static readonly DesignRect Everywhere = new(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
-
-    /// <summary>Where in design space the node can paint, as a rectangle: empty when it paints nothing, everywhere when that cannot be told.</summary>
-    private static DesignRect Reach(SceneNode node, Matrix3x2 parentToWorld)
-    {
-        if (node.Opacity <= 0)
-            return DesignRect.Empty;
-        var toWorld = node.Transform * parentToWorld;
-        if (node is GroupNode group)
-            return group.Children.Aggregate(DesignRect.Empty, (r, child) => r.Union(Reach(child, toWorld)));
-        DesignRect? own = node switch
-        {
-            RectNode n => Span(n.X, n.Y, n.X + n.Width, n.Y + n.Height),
-            EllipseNode n => Span(n.CenterX - n.RadiusX, n.CenterY - n.RadiusY, n.CenterX + n.RadiusX, n.CenterY + n.RadiusY),
-            PolygonNode n => n.Points.Count >= 2 ? DesignRect.FromPoints(n.Points) : DesignRect.Empty,
-            PathNode n => PathCache.Get(n.Data) is { } path ? Span(path.Bounds.Left, path.Bounds.Top, path.Bounds.Right, path.Bounds.Bottom) : DesignRect.Empty,
-            _ => null,
-        };
-        if (own is not { } r)
-            return Everywhere;
-        if (r == DesignRect.Empty)
-            return r;
-        if (node is ShapeNode { Stroke: not null, StrokeWidth: > 0 } shape)
-            r = r.Inflate(shape.StrokeWidth / 2 + 1);
-        r = r.Transform(toWorld);
-        return float.IsFinite(r.Left) && float.IsFinite(r.Top) && float.IsFinite(r.Right) && float.IsFinite(r.Bottom) ? r : Everywhere;
-    }
-
-    private static DesignRect Span(float x0, float y0, float x1, float y1) =>
-        new(Math.Min(x0, x1), Math.Min(y0, y1), Math.Max(x0, x1), Math.Max(y0, y1));
-
-    private enum Side
+    public enum Side
     {
         Both,
         First,
         Second,
     }
 
-    private readonly record struct Entry(Side Side, int Steps, DesignRect Reach);
+    /// <summary><paramref name="Steps"/> steps of one scene or of both; for a node of one scene only, where it can paint (design space).</summary>
+    public readonly record struct Entry(Side Side, int Steps, DesignRect Reach);
 }

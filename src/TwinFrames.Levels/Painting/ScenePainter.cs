@@ -32,9 +32,10 @@ public static class ScenePainter
     }
 
     /// <summary>
-    /// Both pictures of a level, the same as painting each on its own; but in each band, what the two scenes paint alike
-    /// before the first edited node that reaches the band (usually the sky, the land and all behind the edited objects) is
-    /// painted once and copied to the second picture, and from there each goes on with its own steps.
+    /// Both pictures of a level, the same as painting each on its own, for less. Each band of the first picture is painted
+    /// whole; the second keeps pace with it step by step but paints only where its edited nodes reach, each place from the
+    /// moment the first edited node reaching it is painted, starting from the first picture's pixels there at that moment.
+    /// Everywhere else its pixels are the first picture's.
     /// </summary>
     public static PicturePair PaintPair(VectorScene first, VectorScene second, int width, int height)
     {
@@ -47,28 +48,34 @@ public static class ScenePainter
             return new PicturePair(a!, b!);
         }
         var firstSteps = DrawSteps.Of(first);
-        var secondSteps = DrawSteps.Of(second);
+        var secondSteps = DrawSteps.Of(second, reaches: true);
         var firstPixels = new byte[width * height * 4];
         var secondPixels = new byte[width * height * 4];
         var frame = new Frame(width, height);
         ForEachBand(height, (top, rows) =>
         {
-            var parting = plan.PartingIn(top, top + rows, height);
             using var firstBand = new Band(frame, firstPixels, top, rows);
+            using var secondBand = new Band(frame, secondPixels, top, rows);
+            var apart = new ApartPixels(firstPixels, secondPixels, width, top, rows);
             firstBand.Begin(first.Background);
-            int shared = parting?.First ?? firstSteps.Count;
-            firstBand.Run(firstSteps, 0, shared);
-            Buffer.BlockCopy(firstPixels, top * width * 4, secondPixels, top * width * 4, rows * width * 4);
-            if (parting is not { } part)
-                return;
-            Parallel.Invoke(
-                () => firstBand.Run(firstSteps, part.First, firstSteps.Count),
-                () =>
+            secondBand.BeginOver();
+            int i = 0, j = 0;
+            foreach (var entry in plan.Entries)
+            {
+                if (entry.Side != PairPlan.Side.Both)
+                    apart.Part(PaintReach.Pixels(entry.Reach, width, height, top, top + rows));
+                if (entry.Side != PairPlan.Side.Second)
                 {
-                    using var secondBand = new Band(frame, secondPixels, top, rows);
-                    secondBand.Resume(secondSteps, secondSteps.OpenAt(part.Second));
-                    secondBand.Run(secondSteps, part.Second, secondSteps.Count);
-                });
+                    firstBand.Run(firstSteps, i, i + entry.Steps);
+                    i += entry.Steps;
+                }
+                if (entry.Side != PairPlan.Side.First)
+                {
+                    secondBand.Run(secondSteps, j, j + entry.Steps, step => apart.Touches(PaintReach.Pixels(step.Reach, width, height, top, top + rows)));
+                    j += entry.Steps;
+                }
+            }
+            apart.Finish();
         });
         return new PicturePair(new RgbaImage(width, height, firstPixels), new RgbaImage(width, height, secondPixels));
     }
@@ -123,15 +130,11 @@ public static class ScenePainter
             Scale();
         }
 
-        /// <summary>Takes over pixels painted by the steps before the resume point: the canvas gets the state those steps left open.</summary>
-        public void Resume(DrawSteps steps, IReadOnlyList<int> open)
-        {
-            Scale();
-            foreach (int at in open)
-                Open(steps[at].Node);
-        }
+        /// <summary>Starts without a clear: the pixels come from elsewhere.</summary>
+        public void BeginOver() => Scale();
 
-        public void Run(DrawSteps steps, int from, int to)
+        /// <param name="shapes">Which shapes to draw (all when null); nodes are opened and closed all the same.</param>
+        public void Run(DrawSteps steps, int from, int to, Func<DrawSteps.Step, bool>? shapes = null)
         {
             for (int i = from; i < to; i++)
             {
@@ -146,7 +149,7 @@ public static class ScenePainter
                             _canvas.Restore();
                         _canvas.Restore();
                         break;
-                    case DrawSteps.StepKind.Shape:
+                    case DrawSteps.StepKind.Shape when shapes is null || shapes(step):
                         DrawShape((ShapeNode)step.Node);
                         break;
                 }
