@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
@@ -41,25 +42,49 @@ static class GameFile
     /// </summary>
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {
+        var rented = RentAllBytes(path, maxBytes, out int length);
+        try
+        {
+            return rented.AsSpan(0, length).ToArray();
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="ReadAllBytes"/>, into an array of <see cref="ArrayPool{T}.Shared"/> (to be returned there once
+    /// read) whose first <paramref name="length"/> bytes are the file's, for files read often or all at once.
+    /// </summary>
+    public static byte[] RentAllBytes(string path, long maxBytes, out int length)
+    {
         if (NotRegular(path) is { } refusal) throw new IOException($"{path} {refusal}");
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
-        // The length is only where to start: the file may grow or shrink while it is read.
-        var bytes = new byte[Math.Min(stream.Length, maxBytes)];
-        Span<byte> probe = stackalloc byte[1];
-        int filled = 0;
-        while (true)
+        // The length is only where to start: the file may grow or shrink while it is read; one byte more tells.
+        var bytes = ArrayPool<byte>.Shared.Rent((int)Math.Min(stream.Length + 1, maxBytes + 1));
+        try
         {
-            if (filled == bytes.Length)
+            length = 0;
+            int read;
+            while ((read = stream.Read(bytes, length, bytes.Length - length)) > 0)
             {
-                int more = stream.Read(probe);
-                if (more == 0) return bytes;
-                if (filled + more > maxBytes) throw new IOException($"{path} is larger than {Describe(maxBytes)}, more than such a file ever needs");
-                Array.Resize(ref bytes, (int)Math.Min(Math.Max(bytes.Length * 2L, 4096), maxBytes));
-                bytes[filled++] = probe[0];
+                length += read;
+                if (length > maxBytes) throw new IOException($"{path} is larger than {Describe(maxBytes)}, more than such a file ever needs");
+                if (length == bytes.Length)
+                {
+                    var larger = ArrayPool<byte>.Shared.Rent((int)Math.Min(bytes.Length * 2L, maxBytes + 1));
+                    bytes.AsSpan(0, length).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(bytes);
+                    bytes = larger;
+                }
             }
-            int read = stream.Read(bytes, filled, bytes.Length - filled);
-            if (read == 0) return filled == bytes.Length ? bytes : bytes[..filled];
-            filled += read;
+            return bytes;
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+            throw;
         }
     }
 
@@ -67,9 +92,12 @@ static class GameFile
     /// The JSON text of a file's bytes: a UTF-8 byte-order mark at the start is skipped, and bytes that are
     /// not UTF-8 are reported as malformed JSON with their line and byte, as the JSON reader reports its own.
     /// </summary>
-    public static ReadOnlyMemory<byte> JsonText(byte[] bytes)
+    public static ReadOnlyMemory<byte> JsonText(byte[] bytes) => JsonText(bytes.AsMemory());
+
+    /// <inheritdoc cref="JsonText(byte[])"/>
+    public static ReadOnlyMemory<byte> JsonText(ReadOnlyMemory<byte> bytes)
     {
-        var text = bytes.AsMemory();
+        var text = bytes;
         if (text.Span.StartsWith(Encoding.UTF8.Preamble)) text = text[Encoding.UTF8.Preamble.Length..];
         if (Utf8.IsValid(text.Span)) return text;
         var span = text.Span;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using TwinFrames.Levels.Json;
@@ -28,10 +29,19 @@ public static class CatalogueFile
             sink.Add("", $"folder \"{directory}\" not found");
             return new CatalogueLoadResult(null, problems);
         }
-        if (LevelFile.ReadBytes(Path.Combine(directory, FileName), sink) is not { } bytes)
+        if (LevelFile.ReadBytes(Path.Combine(directory, FileName), sink, out int length) is not { } bytes)
             return new CatalogueLoadResult(null, problems);
         var json = new JsonFields();
-        if (json.Parse(bytes, sink, (ref Utf8JsonReader r) => ReadCatalogue(json, ref r, directory)) is not { } content)
+        Content? content;
+        try
+        {
+            content = json.Parse(bytes.AsMemory(0, length), sink, (ref Utf8JsonReader r) => ReadCatalogue(json, ref r, directory));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
+        if (content is null)
             return new CatalogueLoadResult(null, problems);
 
         var look = content.Look;
@@ -80,12 +90,13 @@ public static class CatalogueFile
     {
         if (!json.IsArray(ref r))
             return;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        int count = JsonFields.CountItems(r);
+        files.EnsureCapacity(count);
+        var seen = new HashSet<string>(count, StringComparer.Ordinal);
         string realDirectory = SafePaths.RealPath(directory);
-        int count = 0;
-        for (; JsonFields.NextItem(ref r); count++)
+        for (int i = 0; JsonFields.NextItem(ref r); i++)
         {
-            json.Push(count);
+            json.Push(i);
             if (json.String(ref r, int.MaxValue) is { } name)
             {
                 if (SafePaths.ResolveInRoot(directory, realDirectory, name, out var error) is not { } full)

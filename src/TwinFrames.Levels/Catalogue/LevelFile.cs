@@ -1,3 +1,4 @@
+using System.Buffers;
 using TwinFrames.IO;
 using System.Globalization;
 using System.Text;
@@ -49,19 +50,26 @@ public static class LevelFile
         var problems = new List<LevelProblem>();
         var sink = new JsonProblems(displayName ?? Path.GetFileName(path), problems);
         var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        if (ReadBytes(path, sink) is not { } bytes)
+        if (ReadBytes(path, sink, out int length) is not { } bytes)
             return new LevelReadResult(null, problems);
-        return Read(bytes, directory, root ?? directory, sink, problems);
+        try
+        {
+            return Read(bytes.AsMemory(0, length), directory, root ?? directory, sink, problems);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
     }
 
     /// <summary>Validates a level file already in memory, as <see cref="Read(string, string?, string?)"/> does once it has the bytes.</summary>
-    internal static LevelReadResult Read(byte[] bytes, string directory, string root, string displayName)
+    internal static LevelReadResult Read(ReadOnlyMemory<byte> bytes, string directory, string root, string displayName)
     {
         var problems = new List<LevelProblem>();
         return Read(bytes, directory, root, new JsonProblems(displayName, problems), problems);
     }
 
-    private static LevelReadResult Read(byte[] bytes, string directory, string root, JsonProblems sink, List<LevelProblem> problems)
+    private static LevelReadResult Read(ReadOnlyMemory<byte> bytes, string directory, string root, JsonProblems sink, List<LevelProblem> problems)
     {
         var level = LevelJson.Read(bytes, sink);
         if (level is null)
@@ -79,9 +87,13 @@ public static class LevelFile
         return new LevelReadResult(problems.Count == 0 ? level : null, problems);
     }
 
-    /// <summary>The bytes of a level or catalogue file, or null with the reason it cannot be read.</summary>
-    internal static byte[]? ReadBytes(string path, JsonProblems sink)
+    /// <summary>
+    /// The bytes of a level or catalogue file, the first <paramref name="length"/> of an array of
+    /// <see cref="ArrayPool{T}.Shared"/> to be returned there once read; or null with the reason it cannot be read.
+    /// </summary>
+    internal static byte[]? ReadBytes(string path, JsonProblems sink, out int length)
     {
+        length = 0;
         try
         {
             if (GameFile.NotRegular(path) is { } refusal)
@@ -100,7 +112,7 @@ public static class LevelFile
                 sink.Add("", $"is larger than {MaxBytes / (1024 * 1024)} MB");
                 return null;
             }
-            return GameFile.ReadAllBytes(path, MaxBytes);
+            return GameFile.RentAllBytes(path, MaxBytes, out length);
         }
         catch (IOException e)
         {
@@ -113,9 +125,14 @@ public static class LevelFile
         return null;
     }
 
+    [ThreadStatic]
+    private static HashSet<string>? s_ids;
+
     private static void CheckScene(VectorPictures pictures, JsonProblems sink)
     {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        // Kept from level to level, so that checking a level does not grow a set of its own.
+        var seen = s_ids ??= new HashSet<string>(StringComparer.Ordinal);
+        seen.Clear();
         // The indices down to the node being looked at; its path is only written out for a problem.
         var trail = new List<int>();
         void Walk(IReadOnlyList<SceneNode> nodes)
@@ -131,6 +148,7 @@ public static class LevelFile
             }
         }
         Walk(pictures.Scene.Nodes);
+        seen.Clear();
 
         var scene = pictures.Scene;
         for (int i = 0; i < pictures.Edits.Count; i++)

@@ -25,7 +25,7 @@ internal static class LevelJson
     private const int Matrix = 4;
 
     /// <summary>The level in a level file's bytes, or null with its problems in <paramref name="problems"/>.</summary>
-    public static LevelDefinition? Read(byte[] bytes, JsonProblems problems) => LevelReader.Read(bytes, problems);
+    public static LevelDefinition? Read(ReadOnlyMemory<byte> bytes, JsonProblems problems) => LevelReader.Read(bytes, problems);
 
     // ---- writing ----
 

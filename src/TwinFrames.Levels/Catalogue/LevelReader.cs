@@ -16,6 +16,12 @@ internal sealed class LevelReader
 {
     private const int Type = 0;
 
+    private const string UnknownPictures = "must be \"vector\" or \"images\"";
+    private const string UnknownNode = "must be one of \"rect\", \"ellipse\", \"polygon\", \"path\", \"group\"";
+    private const string UnknownPaint = "must be \"linear\" or \"radial\"";
+    private const string UnknownEdit = "must be one of \"recolor\", \"remove\", \"add\", \"replace\", \"move\", \"scale\", \"flip\", \"rotate\"";
+    private const string UnknownCollider = "must be \"circle\" or \"box\"";
+
     private static readonly JsonFieldNames RootFields = new("format", "theme", "markerLook", "pictures", "markers");
     private static readonly JsonFieldNames LookFields = new("lineWidth", "color");
 
@@ -79,6 +85,19 @@ internal sealed class LevelReader
         EditFields.Mask("op", "target", "degrees"),
     ];
 
+    // The type (or op) is the first field of each kind, so an object whose type is unknown has just that one.
+    private const ulong TypeOnly = 1;
+
+    private static readonly ulong RootRequired = RootFields.Mask("format", "pictures", "markers");
+    private static readonly ulong[] PictureAllowed = [PictureFields.Mask("type", "background", "nodes", "edits"), PictureFields.Mask("type", "first", "second")];
+    private static readonly ulong[] PictureRequired = [PictureFields.Mask("type", "nodes", "edits"), PictureFields.Mask("type", "first", "second")];
+    private static readonly ulong[] PaintAllowed = [PaintFields.Mask("type", "stops", "from", "to"), PaintFields.Mask("type", "stops", "center", "radius")];
+    private static readonly ulong PaintCommon = PaintFields.Mask("type", "stops");
+    private static readonly ulong RecolourPaints = EditFields.Mask("fill", "stroke");
+    private static readonly ulong MarkerRequired = MarkerFields.Mask("position", "collider");
+    private static readonly ulong[] ColliderAllowed = [ColliderFields.Mask("type", "radius"), ColliderFields.Mask("type", "size", "offset")];
+    private static readonly ulong[] ColliderRequired = [ColliderFields.Mask("type", "radius"), ColliderFields.Mask("type", "size")];
+
     [ThreadStatic]
     private static LevelReader? s_idle;
 
@@ -92,7 +111,7 @@ internal sealed class LevelReader
     private LevelReader() => _readRoot = ReadRoot;
 
     /// <summary>The level in the file's bytes, or null with its problems in <paramref name="problems"/>.</summary>
-    public static LevelDefinition? Read(byte[] bytes, JsonProblems problems)
+    public static LevelDefinition? Read(ReadOnlyMemory<byte> bytes, JsonProblems problems)
     {
         var reader = s_idle ?? new LevelReader();
         s_idle = null;
@@ -170,7 +189,7 @@ internal sealed class LevelReader
                     break;
             }
         }
-        json.End(ref seen, RootFields, RootFields.Mask("format", "pictures", "markers"));
+        json.End(ref seen, RootFields, RootRequired);
         if (json.Problems.Count > 0 || format is null || pictures is null)
             return null;
         return new LevelDefinition(pictures, markers) { Theme = theme, MarkerLook = look };
@@ -179,26 +198,21 @@ internal sealed class LevelReader
     private LevelPictures? ReadPictures(ref Utf8JsonReader r)
     {
         var json = _json;
-        int type = JsonFields.Peek(r, PictureFields, Type, PictureTypes);
-        ulong allowed = type switch
-        {
-            0 => PictureFields.Mask("type", "background", "nodes", "edits"),
-            1 => PictureFields.Mask("type", "first", "second"),
-            _ => PictureFields.Mask("type"),
-        };
-        ulong required = type >= 0 ? allowed & ~PictureFields.Mask("background") : PictureFields.Mask("type");
+        var seen = default(FieldsSeen);
+        int type = json.ReadType(ref r, PictureFields, PictureTypes, UnknownPictures, ref seen);
+        ulong allowed = type >= 0 ? PictureAllowed[type] : TypeOnly;
+        ulong required = type >= 0 ? PictureRequired[type] : TypeOnly;
         var background = new SceneColor(255, 255, 255);
         SceneNode[]? nodes = null;
         SceneEdit[] edits = [];
         string? first = null, second = null;
-        var seen = default(FieldsSeen);
         while (json.Next(ref r, PictureFields, allowed, ref seen, out int field))
         {
             switch (field)
             {
                 case Type:
                     if (json.Choice(ref r, PictureTypes) == -1)
-                        json.Report("must be \"vector\" or \"images\"");
+                        json.Report(UnknownPictures);
                     break;
                 case 1:
                     background = json.Color(ref r) ?? background;
@@ -265,9 +279,10 @@ internal sealed class LevelReader
         var json = _json;
         if (!json.IsObject(ref r))
             return null;
-        int type = JsonFields.Peek(r, NodeFields, Type, NodeTypes);
+        var seen = default(FieldsSeen);
+        int type = json.ReadType(ref r, NodeFields, NodeTypes, UnknownNode, ref seen);
         ulong allowed = type >= 0 ? NodeAllowed[type] : NodeShape;
-        ulong required = type >= 0 ? NodeRequired[type] : NodeFields.Mask("type");
+        ulong required = type >= 0 ? NodeRequired[type] : TypeOnly;
         string? id = null;
         float opacity = 1f;
         Matrix3x2? transform = Matrix3x2.Identity;
@@ -279,14 +294,13 @@ internal sealed class LevelReader
         Vector2[]? points = null;
         bool closed = true;
         string? d = null;
-        var seen = default(FieldsSeen);
         while (json.Next(ref r, NodeFields, allowed, ref seen, out int field))
         {
             switch (field)
             {
                 case Type:
                     if (json.Choice(ref r, NodeTypes) == -1)
-                        json.Report("must be one of \"rect\", \"ellipse\", \"polygon\", \"path\", \"group\"");
+                        json.Report(UnknownNode);
                     break;
                 case 1: id = json.String(ref r, 200); break;
                 case 2: opacity = json.Number(ref r, NumberRule.Fraction) ?? 1f; break;
@@ -426,25 +440,20 @@ internal sealed class LevelReader
             return json.Color(ref r) is { } c ? new SolidPaint(c) : null;
         if (!json.IsObject(ref r))
             return null;
-        int type = JsonFields.Peek(r, PaintFields, Type, PaintTypes);
-        ulong allowed = PaintFields.Mask("type", "stops") | type switch
-        {
-            0 => PaintFields.Mask("from", "to"),
-            1 => PaintFields.Mask("center", "radius"),
-            _ => 0,
-        };
+        var seen = default(FieldsSeen);
+        int type = json.ReadType(ref r, PaintFields, PaintTypes, UnknownPaint, ref seen);
+        ulong allowed = type >= 0 ? PaintAllowed[type] : PaintCommon;
         ulong required = allowed;
         Vector2? from = null, to = null, center = null;
         float? radius = null;
         GradientStop[]? stops = null;
-        var seen = default(FieldsSeen);
         while (json.Next(ref r, PaintFields, allowed, ref seen, out int field))
         {
             switch (field)
             {
                 case Type:
                     if (json.Choice(ref r, PaintTypes) == -1)
-                        json.Report("must be \"linear\" or \"radial\"");
+                        json.Report(UnknownPaint);
                     break;
                 case 1: stops = ReadStops(ref r); break;
                 case 2: from = json.Vector(ref r); break;
@@ -532,9 +541,10 @@ internal sealed class LevelReader
     private SceneEdit? ReadEdit(ref Utf8JsonReader r)
     {
         var json = _json;
-        int op = JsonFields.Peek(r, EditFields, 0, EditOps);
-        ulong allowed = op >= 0 ? EditAllowed[op] : EditFields.Mask("op");
-        ulong required = op >= 0 ? EditRequired[op] : EditFields.Mask("op");
+        var seen = default(FieldsSeen);
+        int op = json.ReadType(ref r, EditFields, EditOps, UnknownEdit, ref seen);
+        ulong allowed = op >= 0 ? EditAllowed[op] : TypeOnly;
+        ulong required = op >= 0 ? EditRequired[op] : TypeOnly;
         string? target = null, parent = null, before = null;
         ScenePaint? fill = null;
         SceneColor? stroke = null;
@@ -542,14 +552,13 @@ internal sealed class LevelReader
         Vector2? by = null, pivot = null;
         bool vertical = false;
         float? degrees = null;
-        var seen = default(FieldsSeen);
         while (json.Next(ref r, EditFields, allowed, ref seen, out int field))
         {
             switch (field)
             {
                 case 0:
                     if (json.Choice(ref r, EditOps) == -1)
-                        json.Report("must be one of \"recolor\", \"remove\", \"add\", \"replace\", \"move\", \"scale\", \"flip\", \"rotate\"");
+                        json.Report(UnknownEdit);
                     break;
                 case 1: target = json.String(ref r); break;
                 case 2: fill = ReadPaint(ref r); break;
@@ -563,7 +572,7 @@ internal sealed class LevelReader
                 default: degrees = json.Number(ref r); break;
             }
         }
-        if (op == 0 && (seen.Given & EditFields.Mask("fill", "stroke")) == 0)
+        if (op == 0 && (seen.Given & RecolourPaints) == 0)
             json.Report("a recolour needs \"fill\" or \"stroke\"");
         json.End(ref seen, EditFields, required);
         return op switch
@@ -630,32 +639,27 @@ internal sealed class LevelReader
                 default: collider = json.IsObject(ref r) ? ReadCollider(ref r) : null; break;
             }
         }
-        json.End(ref seen, MarkerFields, MarkerFields.Mask("position", "collider"));
+        json.End(ref seen, MarkerFields, MarkerRequired);
         return position is null || collider is null ? null : new LevelMarker(position.Value, rotation, scale, collider) { Note = note };
     }
 
     private MarkerCollider? ReadCollider(ref Utf8JsonReader r)
     {
         var json = _json;
-        int type = JsonFields.Peek(r, ColliderFields, Type, ColliderTypes);
-        ulong allowed = ColliderFields.Mask("type") | type switch
-        {
-            0 => ColliderFields.Mask("radius"),
-            1 => ColliderFields.Mask("size", "offset"),
-            _ => 0,
-        };
-        ulong required = allowed & ~ColliderFields.Mask("offset");
+        var seen = default(FieldsSeen);
+        int type = json.ReadType(ref r, ColliderFields, ColliderTypes, UnknownCollider, ref seen);
+        ulong allowed = type >= 0 ? ColliderAllowed[type] : TypeOnly;
+        ulong required = type >= 0 ? ColliderRequired[type] : TypeOnly;
         float? radius = null;
         Vector2? size = null;
         Vector2 offset = Vector2.Zero;
-        var seen = default(FieldsSeen);
         while (json.Next(ref r, ColliderFields, allowed, ref seen, out int field))
         {
             switch (field)
             {
                 case Type:
                     if (json.Choice(ref r, ColliderTypes) == -1)
-                        json.Report("must be \"circle\" or \"box\"");
+                        json.Report(UnknownCollider);
                     break;
                 case 1:
                     radius = json.Number(ref r, NumberRule.Positive);

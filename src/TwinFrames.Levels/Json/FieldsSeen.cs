@@ -14,4 +14,7 @@ internal struct FieldsSeen
 
     /// <summary>True while the last field returned is on the path.</summary>
     public bool OnPath;
+
+    /// <summary>True when the reader already stands on the next field's name, or on the object's end.</summary>
+    public bool OnName;
 }

@@ -35,7 +35,7 @@ internal sealed class JsonFields
     /// Reads <paramref name="bytes"/> (a byte-order mark allowed) with <paramref name="read"/>, which gets the
     /// reader on the first token. A file that is not JSON, not UTF-8 or not text gives that one problem and null.
     /// </summary>
-    public T? Parse<T>(byte[] bytes, JsonProblems problems, RootReader<T> read)
+    public T? Parse<T>(ReadOnlyMemory<byte> bytes, JsonProblems problems, RootReader<T> read)
         where T : class
     {
         Problems = problems;
@@ -173,7 +173,10 @@ internal sealed class JsonFields
         }
         while (true)
         {
-            Advance(ref reader);
+            if (seen.OnName)
+                seen.OnName = false;
+            else
+                Advance(ref reader);
             if (reader.TokenType == JsonTokenType.EndObject)
             {
                 field = -1;
@@ -229,41 +232,63 @@ internal sealed class JsonFields
     }
 
     /// <summary>
-    /// With the reader on an object's start (the reader itself stays there): the index in <paramref name="choices"/>
-    /// of the string in field <paramref name="field"/>, -1 for another string, -2 when there is none that can be read.
+    /// With the reader on an object's start: what its type field (field 0 of <paramref name="names"/>) names, the
+    /// index in <paramref name="choices"/>, -1 for another string, -2 when there is none that can be read. A type
+    /// given first, as the game writes it, is read and checked here (<paramref name="unknown"/> is the problem of
+    /// a type that is none of the choices); otherwise a copy of the reader looks ahead for it, and <see cref="Next"/>
+    /// goes on from the first field.
     /// </summary>
-    public static int Peek(Utf8JsonReader look, JsonFieldNames names, int field, JsonFieldNames choices, int maxLength = 4096)
+    public int ReadType(ref Utf8JsonReader reader, JsonFieldNames names, JsonFieldNames choices, string unknown, ref FieldsSeen seen)
+    {
+        Advance(ref reader);
+        if (reader.TokenType == JsonTokenType.PropertyName)
+            CheckName(ref reader);
+        if (reader.TokenType != JsonTokenType.PropertyName || names.Find(ref reader) != 0)
+        {
+            seen.OnName = true;
+            return Peek(reader, names, choices);
+        }
+        Advance(ref reader);
+        seen.Seen |= 1;
+        if (reader.TokenType == JsonTokenType.Null)
+            return -2;
+        seen.Given |= 1;
+        Push(names.Names[0]);
+        int choice = Choice(ref reader, choices);
+        if (choice == -1)
+            Report(unknown);
+        Pop();
+        return choice;
+    }
+
+    /// <summary>With the copy of a reader on a field's name (or the object's end): what the type field further on names, as <see cref="ReadType"/>.</summary>
+    private static int Peek(Utf8JsonReader look, JsonFieldNames names, JsonFieldNames choices, int maxLength = 4096)
     {
         try
         {
-            return PeekAt(ref look, names, field, choices, maxLength);
+            while (look.TokenType == JsonTokenType.PropertyName)
+            {
+                bool wanted = names.Find(ref look) == 0;
+                look.Read();
+                if (wanted)
+                {
+                    if (look.TokenType != JsonTokenType.String)
+                        return -2;
+                    int choice = choices.Find(ref look);
+                    if (choice >= 0)
+                        return choice;
+                    return look.GetString()!.Length > maxLength ? -2 : -1;
+                }
+                look.Skip();
+                look.Read();
+            }
+            return -2;
         }
         catch (InvalidOperationException)
         {
             // A name or string that is not text: the reading proper refuses the file for it.
             return -2;
         }
-    }
-
-    private static int PeekAt(ref Utf8JsonReader look, JsonFieldNames names, int field, JsonFieldNames choices, int maxLength)
-    {
-        while (look.Read() && look.TokenType == JsonTokenType.PropertyName)
-        {
-            bool wanted = names.Find(ref look) == field;
-            look.Read();
-            if (!wanted)
-            {
-                look.Skip();
-                continue;
-            }
-            if (look.TokenType != JsonTokenType.String)
-                return -2;
-            int choice = choices.Find(ref look);
-            if (choice >= 0)
-                return choice;
-            return look.GetString()!.Length > maxLength ? -2 : -1;
-        }
-        return -2;
     }
 
     // ---- arrays ----

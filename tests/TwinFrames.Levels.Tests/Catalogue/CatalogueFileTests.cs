@@ -29,7 +29,11 @@ public class CatalogueFileTests
         using var folder = new TempFolder();
         folder.File("catalogue.json", Catalogue("one.json", "sub/two.json"));
         folder.File("one.json", GoodLevel);
-        folder.File("sub/two.json", GoodLevel.Replace("\"format\": 1,", "\"format\": 1, \"markerLook\": {\"lineWidth\": 0.2, \"color\": \"#00ff00\"},"));
+        // The second one gives its fields in another order than the game writes them.
+        folder.File("sub/two.json", GoodLevel
+            .Replace("\"format\": 1,", "\"format\": 1, \"markerLook\": {\"lineWidth\": 0.2, \"color\": \"#00ff00\"},")
+            .Replace("\"type\": \"rect\", \"id\": \"a\"", "\"id\": \"a\", \"type\": \"rect\"")
+            .Replace("{\"type\": \"circle\", \"radius\": 1.5}", "{\"radius\": 1.5, \"type\": \"circle\"}"));
 
         var result = CatalogueFile.Load(folder.Path);
 
@@ -51,6 +55,7 @@ public class CatalogueFileTests
     [InlineData("\"radius\": 1.5", "\"radius\": 1.5, \"colour\": 3", "level07.json: markers[0].collider.colour: is not a known field")]
     [InlineData("\"type\": \"circle\", \"radius\": 1.5", "\"type\": \"box\", \"size\": [0, 1]", "level07.json: markers[0].collider.size[0]: must be a positive number")]
     [InlineData("\"type\": \"circle\", \"radius\": 1.5", "\"type\": \"triangle\"", "level07.json: markers[0].collider.type: must be \"circle\" or \"box\"")]
+    [InlineData("\"type\": \"circle\", \"radius\": 1.5", "\"radius\": 1.5, \"type\": \"triangle\"", "level07.json: markers[0].collider.radius: is not a known field")]
     [InlineData("\"position\": [-6, 4]", "\"position\": [-9, 4]", "level07.json: markers[0].position: must lie inside the picture (x from -8 to 8, y from -6 to 6)")]
     [InlineData("\"position\": [-6, 4]", "\"position\": -6", "level07.json: markers[0].position: must be an array of two numbers [x, y]")]
     [InlineData("\"position\": [-6, 4], ", "", "level07.json: markers[0].position: is required")]
