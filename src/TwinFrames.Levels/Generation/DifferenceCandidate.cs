@@ -8,6 +8,9 @@ namespace TwinFrames.Levels.Generation;
 /// </summary>
 public sealed record DifferenceCandidate(DifferenceKind Kind, string Description, IReadOnlyList<SceneEdit> Edits)
 {
+    /// <summary>What the change is, shared by candidates a level should not show twice (two people who put on a bag); the description when unset.</summary>
+    public string? Idea { get; init; }
+
     public DifferenceCandidate(DifferenceKind kind, string description, SceneEdit edit)
         : this(kind, description, [edit])
     {

@@ -299,7 +299,7 @@ public static class LevelGenerator
                 if (chosen.Contains(m) || sameKind >= kindLimit || (sameKind >= 2 && m.Candidate.Kind is not (DifferenceKind.Detail or DifferenceKind.Add))
                     || (m.RecolourOnly && chosen.Count(c => c.RecolourOnly) >= FairnessRules.MaxPlainRecolours)
                     || (late && m.WholeRemoval)
-                    || chosen.Any(c => c.Candidate.Description == m.Candidate.Description)
+                    || chosen.Any(c => (c.Candidate.Idea ?? c.Candidate.Description) == (m.Candidate.Idea ?? m.Candidate.Description))
                     || chosen.Count(c => Zone(c.Marker) == Zone(m.Marker)) >= zoneLimit)
                     continue;
                 if (chosen.Any(c => c.Touches.Overlaps(m.Touches) || MarkerFitter.TooClose(c.Marker, m.Marker)))

@@ -326,8 +326,7 @@ public sealed class FairgroundTheme : ILevelTheme
                 bool left = _r.Chance(0.5);
                 _middle.Add(spot.Y, l => FigureKit.Draw(l, id, spot.X, spot.Y, s, left, who, Tint), id);
                 string name = who.Age switch { FigureAge.Child => "a child", FigureAge.Elder => "an old visitor", _ => "a visitor" };
-                foreach (var c in FigureKit.Changes(_scene, _r, id, name, who, Clothes, Tint))
-                    Offer(c.Kind, c.Description, [.. c.Edits]);
+                Offer(FigureKit.Changes(_scene, _r, id, name, who, Clothes, Tint));
                 Offer(DifferenceKind.Remove, $"{name} has gone", new RemoveEdit(id));
                 float step = 110 * s * (spot.X > 800 ? -1 : 1);
                 if (_people.All(t => !t.Intersects(new DesignRect(spot.X + step - 45 * s, spot.Y - who.Height * s, spot.X + step + 45 * s, spot.Y))))

@@ -227,7 +227,10 @@ public static class FigureKit
     /// The changes a person drawn by <see cref="Draw"/> can take: other clothes, stripes, a hat or glasses more or less, an arm
     /// raised, another hairstyle, the other way round, other shoes, a sleeve rolled, a bag, a scarf, longer or shorter hair.
     /// </summary>
-    public static IEnumerable<DifferenceCandidate> Changes(SceneBuilder scene, ThemeRandom r, string id, string who, Figure f, IReadOnlyList<SceneColor> clothes, Func<SceneColor, SceneColor> tint)
+    public static IEnumerable<DifferenceCandidate> Changes(SceneBuilder scene, ThemeRandom r, string id, string who, Figure f, IReadOnlyList<SceneColor> clothes, Func<SceneColor, SceneColor> tint) =>
+        SamePerson(ChangesOf(scene, r, id, who, f, clothes, tint), who);
+
+    private static IEnumerable<DifferenceCandidate> ChangesOf(SceneBuilder scene, ThemeRandom r, string id, string who, Figure f, IReadOnlyList<SceneColor> clothes, Func<SceneColor, SceneColor> tint)
     {
         var m = new Measures(f);
         // A bare chest has no top to change.
@@ -276,7 +279,10 @@ public static class FigureKit
     }
 
     /// <summary>The changes a person drawn by <see cref="DrawLying"/> can take: the swimsuit, glasses, an arm, the hair.</summary>
-    public static IEnumerable<DifferenceCandidate> LyingChanges(SceneBuilder scene, ThemeRandom r, string id, string who, Figure f, IReadOnlyList<SceneColor> clothes, Func<SceneColor, SceneColor> tint)
+    public static IEnumerable<DifferenceCandidate> LyingChanges(SceneBuilder scene, ThemeRandom r, string id, string who, Figure f, IReadOnlyList<SceneColor> clothes, Func<SceneColor, SceneColor> tint) =>
+        SamePerson(LyingChangesOf(scene, r, id, who, f, clothes, tint), who);
+
+    private static IEnumerable<DifferenceCandidate> LyingChangesOf(SceneBuilder scene, ThemeRandom r, string id, string who, Figure f, IReadOnlyList<SceneColor> clothes, Func<SceneColor, SceneColor> tint)
     {
         var m = new Measures(f);
         var body = Lying(f);
@@ -297,7 +303,10 @@ public static class FigureKit
     }
 
     /// <summary>The changes a person drawn by <see cref="DrawSwimming"/> can take: a cap, glasses, the front arm, the swimsuit, the hair.</summary>
-    public static IEnumerable<DifferenceCandidate> SwimmingChanges(SceneBuilder scene, ThemeRandom r, string id, string who, Figure f, IReadOnlyList<SceneColor> clothes, Func<SceneColor, SceneColor> tint)
+    public static IEnumerable<DifferenceCandidate> SwimmingChanges(SceneBuilder scene, ThemeRandom r, string id, string who, Figure f, IReadOnlyList<SceneColor> clothes, Func<SceneColor, SceneColor> tint) =>
+        SamePerson(SwimmingChangesOf(scene, r, id, who, f, clothes, tint), who);
+
+    private static IEnumerable<DifferenceCandidate> SwimmingChangesOf(SceneBuilder scene, ThemeRandom r, string id, string who, Figure f, IReadOnlyList<SceneColor> clothes, Func<SceneColor, SceneColor> tint)
     {
         var m = new Measures(f);
         if (f.Hat is not null)
@@ -328,7 +337,10 @@ public static class FigureKit
     }
 
     /// <summary>The changes a diver drawn by <see cref="DrawDiving"/> can take: the tank, a striped wetsuit, the front arm.</summary>
-    public static IEnumerable<DifferenceCandidate> DivingChanges(ThemeRandom r, string id, string who, Figure f, SceneColor tank, IReadOnlyList<SceneColor> tanks, Func<SceneColor, SceneColor> tint)
+    public static IEnumerable<DifferenceCandidate> DivingChanges(ThemeRandom r, string id, string who, Figure f, SceneColor tank, IReadOnlyList<SceneColor> tanks, Func<SceneColor, SceneColor> tint) =>
+        SamePerson(DivingChangesOf(r, id, who, f, tank, tanks, tint), who);
+
+    private static IEnumerable<DifferenceCandidate> DivingChangesOf(ThemeRandom r, string id, string who, Figure f, SceneColor tank, IReadOnlyList<SceneColor> tanks, Func<SceneColor, SceneColor> tint)
     {
         var m = new Measures(f);
         var body = Diving(f);
@@ -339,7 +351,10 @@ public static class FigureKit
     }
 
     /// <summary>The changes an astronaut drawn by <see cref="DrawSpacesuit"/> can take: an arm lowered, a striped suit, the boots, the badge.</summary>
-    public static IEnumerable<DifferenceCandidate> SuitChanges(ThemeRandom r, string id, string who, Figure f, SceneColor badge, IReadOnlyList<SceneColor> colours)
+    public static IEnumerable<DifferenceCandidate> SuitChanges(ThemeRandom r, string id, string who, Figure f, SceneColor badge, IReadOnlyList<SceneColor> colours) =>
+        SamePerson(SuitChangesOf(r, id, who, f, badge, colours), who);
+
+    private static IEnumerable<DifferenceCandidate> SuitChangesOf(ThemeRandom r, string id, string who, Figure f, SceneColor badge, IReadOnlyList<SceneColor> colours)
     {
         var m = new Measures(f);
         var suited = Suited(f);
@@ -351,6 +366,10 @@ public static class FigureKit
         var patch = Contrasting(r, badge, colours, 30);
         yield return new DifferenceCandidate(DifferenceKind.Recolor, $"the badge on {who}'s suit has another colour", new RecolorEdit(id + "-badge") { Fill = new SolidPaint(patch), Stroke = Ink(patch) });
     }
+
+    /// <summary>Two people who both put on a bag are one idea shown twice: the idea leaves out who it is.</summary>
+    private static IEnumerable<DifferenceCandidate> SamePerson(IEnumerable<DifferenceCandidate> changes, string who) =>
+        changes.Select(c => c with { Idea = "person: " + c.Description.Replace(who, "someone", StringComparison.Ordinal) });
 
     private static readonly SceneColor[] ShoeColors = [C("#3b2a20"), C("#1c1c1c"), C("#f0f0f0"), C("#c0392b"), C("#f4d03f"), C("#7b4a2a")];
 

@@ -170,7 +170,10 @@ public abstract class ThemePainter(ThemeRandom random)
     protected void Offer(IEnumerable<DifferenceCandidate> candidates)
     {
         foreach (var c in candidates)
-            Offer(c.Kind, c.Description, [.. c.Edits]);
+        {
+            if (!_quiet)
+                _candidates.Add(c);
+        }
     }
 
     /// <summary>Offers the thing <paramref name="id"/> at x gone or, as often, moved sideways by <paramref name="shift"/> towards the middle of the picture.</summary>
