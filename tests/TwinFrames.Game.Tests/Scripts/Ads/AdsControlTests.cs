@@ -14,7 +14,8 @@ namespace TwinFrames.Game.Tests.Ads;
 /// <summary>The rewarded-ad wrapper against the real local network, with short delays, on the test host.</summary>
 public class AdsControlTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    // The network answers on the thread pool, shared with the tests running alongside: generous on a loaded machine.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private sealed class Setup : IDisposable
     {

@@ -5,6 +5,10 @@ namespace TwinFrames.Game.Tests.Extras;
 
 public class FirebaseManagerTests
 {
+    // The services answer on the thread pool, which the other tests running alongside (reading the level catalogue
+    // in the background) keep busy: on a loaded machine an answer has been seen to take seconds.
+    internal static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
     [Fact]
     public void Instance_creates_one_persistent_object()
     {
@@ -42,7 +46,7 @@ public class FirebaseManagerTests
         GameSetup.Configure(host.World, new GameOptions());
         Assert.Equal(enmEstadoFirebase.NoInicializado, FirebaseManager.Instance.Estado);
         FirebaseManager.Instance.InitFirebase();
-        host.RunUntilBackground(() => FirebaseManager.Instance.Estado != enmEstadoFirebase.NoInicializado, TimeSpan.FromSeconds(10));
+        host.RunUntilBackground(() => FirebaseManager.Instance.Estado != enmEstadoFirebase.NoInicializado, Patience);
         Assert.Equal(enmEstadoFirebase.NoDisponible, FirebaseManager.Instance.Estado);
         Assert.False(FirebaseManager.Instance.RemoteConfigLoaded);
         host.World.Shutdown();
@@ -51,6 +55,8 @@ public class FirebaseManagerTests
 
 public class RemoteConfigTests
 {
+    private static readonly TimeSpan Patience = FirebaseManagerTests.Patience;
+
     // The server publishes 7; an earlier run activated 12; the built-in default is 10.
     [Theory]
     [InlineData("success", true, 7, null, null)]
@@ -69,9 +75,9 @@ public class RemoteConfigTests
         var firebase = FirebaseManager.Instance;
         firebase.InitFirebase();
 
-        if (loaded) host.RunUntilBackground(() => firebase.RemoteConfigLoaded, TimeSpan.FromSeconds(10));
-        else if (message is not null) host.RunUntilBackground(() => host.Log.Entries.Any(e => e.Message.StartsWith(message, StringComparison.Ordinal)), TimeSpan.FromSeconds(10));
-        else host.RunUntilBackground(() => GameServices.For(host.World).RemoteConfig.Info.LastFetchStatus != Services.RemoteConfig.LastFetchStatus.Pending, TimeSpan.FromSeconds(10));
+        if (loaded) host.RunUntilBackground(() => firebase.RemoteConfigLoaded, Patience);
+        else if (message is not null) host.RunUntilBackground(() => host.Log.Entries.Any(e => e.Message.StartsWith(message, StringComparison.Ordinal)), Patience);
+        else host.RunUntilBackground(() => GameServices.For(host.World).RemoteConfig.Info.LastFetchStatus != Services.RemoteConfig.LastFetchStatus.Pending, Patience);
         host.RunFrames(3);
 
         Assert.Equal(enmEstadoFirebase.Disponible, firebase.Estado);
@@ -92,7 +98,7 @@ public class RemoteConfigTests
         File.WriteAllText(services, """{"remoteConfig": {"fetch": "error"}}""");
         GameSetup.Configure(host.World, new GameOptions());
         FirebaseManager.Instance.InitFirebase();
-        host.RunUntilBackground(() => host.Log.Entries.Any(e => e.Message == "Fetch failed for unknown reason"), TimeSpan.FromSeconds(10));
+        host.RunUntilBackground(() => host.Log.Entries.Any(e => e.Message == "Fetch failed for unknown reason"), Patience);
         Assert.Equal(10, FirebaseManager.Instance.GetRemoteInt(RemoteKeys.PartidasRate));
         Assert.True(FirebaseManager.Instance.GetRemoteBool(RemoteKeys.ShowConsent));
         host.World.Shutdown();
@@ -103,7 +109,7 @@ public class RemoteConfigTests
         foreach (var file in Directory.GetFiles(host.DataDirectory)) File.Copy(file, Path.Combine(next.DataDirectory, Path.GetFileName(file)));
         GameSetup.Configure(next.World, new GameOptions());
         FirebaseManager.Instance.InitFirebase();
-        next.RunUntilBackground(() => FirebaseManager.Instance.RemoteConfigLoaded, TimeSpan.FromSeconds(10));
+        next.RunUntilBackground(() => FirebaseManager.Instance.RemoteConfigLoaded, Patience);
         Assert.Equal(3, FirebaseManager.Instance.GetRemoteInt(RemoteKeys.PartidasRate));
         Assert.Contains("\"partidas_rate\": \"3\"", File.ReadAllText(Path.Combine(next.DataDirectory, "remote-config.json")));
         next.World.Shutdown();
