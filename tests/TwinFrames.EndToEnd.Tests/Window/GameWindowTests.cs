@@ -40,23 +40,24 @@ public sealed class GameWindowTests
     public void A_level_is_won_with_real_clicks_on_both_pictures()
     {
         WindowRun.RequireTools();
-        using var run = WindowRun.Game("""
+        var markers = Catalogue.Levels[1].Markers;
+        // The game waits for the test's clicks to land, however slowly a loaded machine runs them.
+        using var run = WindowRun.Game($"""
             wait-for scene MainMenu
             frames 20
             shot menu.png
             wait-for scene Game
             frames 20
             shot level.png
-            wait 14
+            wait-for found {markers.Count}
+            wait-for open WinLevelMenu
             expect level 2
-            expect open WinLevelMenu
             quit
             """, ultimoNivel: 1);
         run.WaitForFile("menu.png");
         Click(run, MainMenuScene.StartButtonCentre);
         run.WaitForFile("level.png");
 
-        var markers = Catalogue.Levels[1].Markers;
         for (var i = 0; i < markers.Count; i++)
         {
             Click(run, OnPicture(Centre(markers[i]), i % 2 == 0 ? GameScene.Picture1Centre : GameScene.Picture2Centre));
@@ -92,9 +93,8 @@ public sealed class GameWindowTests
             # The last hint comes a second after the second find.
             wait 1.2
             shot third.png
-            wait 6
+            wait-for state Terminado
             expect level 1
-            expect state Terminado
             quit
             """, services: null);
         run.WaitForFile("consent.png");

@@ -22,15 +22,14 @@ public sealed class SettingsWindowTests
             wait-for open MenuSettings
             frames 20
             shot open.png
-            wait 2
-            expect toggle BotonMusica off
+            # Each step waits for what the test's click or key does, however slowly a loaded machine delivers it.
+            wait-for toggle BotonMusica off
             expect volume Music -80
             shot switched.png
-            wait 2
-            expect focus CloseSettings
+            wait-for focus CloseSettings
+            frames 10
             shot focus.png
-            wait 2
-            expect closed MenuSettings
+            wait-for closed MenuSettings
             quit
             """, ultimoNivel: 2);
         run.WaitForFile("menu.png");

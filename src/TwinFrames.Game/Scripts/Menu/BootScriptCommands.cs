@@ -128,7 +128,7 @@ public static class BootScriptCommands
 
     private static string Show(float value) => value.ToString("0.##", CultureInfo.InvariantCulture);
 
-    private static IEnumerable WaitFor(ScriptContext context, string what, Func<bool> holds)
+    internal static IEnumerable WaitFor(ScriptContext context, string what, Func<bool> holds)
     {
         var world = context.World;
         var start = world.Time.UnscaledTime;

@@ -11,7 +11,8 @@ namespace TwinFrames.Game.Menu;
 
 /// <summary>
 /// Script checks for the settings, the language and the keyboard: the current language, a switch's state, a
-/// mixer group's level, the text a label shows, and which button has the keyboard's focus.
+/// mixer group's level, the text a label shows, and which button has the keyboard's focus; <c>wait-for toggle</c> and
+/// <c>wait-for focus</c> let frames pass until a switch or the focus is as named (a minute of game time at most).
 /// </summary>
 public static class SettingsScriptCommands
 {
@@ -51,6 +52,18 @@ public static class SettingsScriptCommands
         {
             var name = args.Text(0);
             return context => ExpectFocus(context, name);
+        });
+        commands.Add("wait-for toggle", "NAME on|off", args =>
+        {
+            var name = args.Text(0);
+            var on = OnOff(args, 1);
+            return context => BootScriptCommands.WaitFor(context, $"the switch '{name}' {Word(on)}",
+                () => Find(context.World, name)?.GetComponent<ToggleButton>() is { } toggle && toggle.Valor == on);
+        });
+        commands.Add("wait-for focus", "NAME", args =>
+        {
+            var name = args.Text(0);
+            return context => BootScriptCommands.WaitFor(context, $"the keyboard's focus on '{name}'", () => context.World.Events.Focus.Focused?.GameObject.Name == name);
         });
     }
 

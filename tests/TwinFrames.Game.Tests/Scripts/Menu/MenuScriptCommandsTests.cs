@@ -1,3 +1,8 @@
+using TwinFrames.Engine.Objects;
+using TwinFrames.Engine.UI;
+using TwinFrames.Game.Extras;
+using TwinFrames.Services.Review;
+
 namespace TwinFrames.Game.Tests.Menu;
 
 public class MenuScriptCommandsTests
@@ -52,5 +57,51 @@ public class MenuScriptCommandsTests
         var run = main.Run("press BotonInicioNivel\nwait-for state Activo\nexpect scene Game\nexpect found 0");
         Assert.True(run.ExitCode == 0, run.FailureMessage);
         Assert.Equal(5, main.Host.World.FindObjectOfType<TwinFrames.Game.Game.GameManager>()!.nivel);
+    }
+
+    // Each wait holds the script until a change made 30 frames on, as a player's click or key would make it.
+    [Theory]
+    [InlineData("wait-for closed MenuQuit")]
+    [InlineData("wait-for focus CloseQuitMenu")]
+    [InlineData("wait-for toggle BotonMusica off")]
+    [InlineData("wait-for usable ReviewSubmit")]
+    public void A_wait_lets_frames_pass_until_what_it_waits_for_holds(string wait)
+    {
+        using var main = new MainMenuTestHost(completed: 4);
+        var world = main.Host.World;
+        Assert.Equal(0, main.Run("key back\nexpect open MenuQuit").ExitCode);
+        // The settings panel has never been shown, so its switches are not set yet: the music one is put on first.
+        Named<ToggleButton>(world, "BotonMusica").Valor = true;
+        var review = wait.EndsWith("ReviewSubmit", StringComparison.Ordinal) ? main.Host.Build(() => ReviewDialogOverlay.Open(world, _ => { })) : null;
+        Action change = wait.Split(' ')[1] switch
+        {
+            "closed" => () => main.Menu.MenuQuit!.SetActive(false),
+            "focus" => () => Assert.True(world.Events.Focus.Focus(Named<Button>(world, "CloseQuitMenu"))),
+            "toggle" => () => Named<ToggleButton>(world, "BotonMusica").Valor = false,
+            _ => () => review!.Choose(3),
+        };
+        var later = main.Host.Build(() => new GameObject("Later").AddComponent<AfterFrames>());
+        later.Frames = 30;
+        later.Then = change;
+
+        var run = main.Run(wait);
+
+        Assert.True(run.ExitCode == 0, run.FailureMessage);
+        Assert.InRange(later.Seen, 30, 32);
+    }
+
+    private static T Named<T>(Engine.World world, string name) where T : class =>
+        world.Scenes.AllObjects().Where(o => o.Name == name).Select(o => o.GetComponent<T>()).Single(c => c is not null)!;
+
+    private sealed class AfterFrames : Component
+    {
+        public int Frames;
+        public Action? Then;
+        public int Seen;
+
+        protected override void Update()
+        {
+            if (++Seen == Frames) Then?.Invoke();
+        }
     }
 }
