@@ -38,15 +38,15 @@ public sealed class BootTestHost : IDisposable
     public static void WriteServices(string dataDirectory, string json) => File.WriteAllText(Path.Combine(dataDirectory, "services.json"), json);
 
     /// <summary>Runs frames until <paramref name="scene"/> is active (the services answer on their own threads).</summary>
-    public void RunUntilScene(string scene, double realSeconds = 20) =>
-        RunUntil(() => World.Scenes.ActiveScene.Name == scene, $"the scene {scene}", realSeconds);
+    public void RunUntilScene(string scene) =>
+        RunUntil(() => World.Scenes.ActiveScene.Name == scene, $"the scene {scene}");
 
-    public void RunUntil(Func<bool> condition, string what, double realSeconds = 20) =>
+    public void RunUntil(Func<bool> condition, string what) =>
         Host.RunUntilBackground(() =>
         {
             Record();
             return condition();
-        }, TimeSpan.FromSeconds(realSeconds), what);
+        }, TestHost.BackgroundPatience, what);
 
     public void Step()
     {

@@ -15,6 +15,13 @@ public sealed class TestHost : IDisposable
 {
     public const double DefaultStep = 1.0 / 60.0;
 
+    /// <summary>
+    /// How long a test waits for work on other threads (the services' answers, background loads) before it fails. Generous:
+    /// those threads share the thread pool with the tests running alongside and their own background work, and on a
+    /// machine loaded many times over an answer has taken well over ten seconds.
+    /// </summary>
+    public static readonly TimeSpan BackgroundPatience = TimeSpan.FromSeconds(60);
+
     private readonly LogCapture _log;
 
     public TestHost(WorldOptions? options = null, [CallerMemberName] string testName = "test", string? contentPath = null)

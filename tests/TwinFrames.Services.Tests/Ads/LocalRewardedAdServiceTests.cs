@@ -7,7 +7,7 @@ namespace TwinFrames.Services.Tests.Ads;
 // Synchronous on purpose: the test thread blocks while it waits, so a callback that comes at all came on another thread.
 public class LocalRewardedAdServiceTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = Testing.TestHost.BackgroundPatience;
 
     [Fact]
     public void Initialisation_completes_after_its_delay_on_another_thread_with_a_ready_and_a_not_ready_adapter()

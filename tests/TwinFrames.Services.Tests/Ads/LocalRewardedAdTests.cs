@@ -9,7 +9,7 @@ namespace TwinFrames.Services.Tests.Ads;
 
 public class LocalRewardedAdTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = TestHost.BackgroundPatience;
 
     [Fact]
     public void Watching_pays_after_the_countdown_on_real_time_and_opened_reward_and_closed_come_in_order_on_another_thread()

@@ -14,8 +14,7 @@ namespace TwinFrames.Game.Tests.Ads;
 /// <summary>The rewarded-ad wrapper against the real local network, with short delays, on the test host.</summary>
 public class AdsControlTests
 {
-    // The network answers on the thread pool, shared with the tests running alongside: generous on a loaded machine.
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Patience = TestHost.BackgroundPatience;
 
     private sealed class Setup : IDisposable
     {

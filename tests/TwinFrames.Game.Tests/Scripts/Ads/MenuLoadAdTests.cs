@@ -10,8 +10,7 @@ namespace TwinFrames.Game.Tests.Ads;
 /// <summary>The game scene's wait panel against the local network: each showing ends exactly one way, once.</summary>
 public class MenuLoadAdTests
 {
-    // The network answers on the thread pool, shared with the tests running alongside: generous on a loaded machine.
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Patience = Testing.TestHost.BackgroundPatience;
 
     private static ServicesSettings Network(double loadSeconds = 0.02) =>
         new() { Ads = new AdsSettings { InitSeconds = 0, LoadSeconds = loadSeconds } };

@@ -47,7 +47,7 @@ public class RewardedVideoFlowTests
         using var level = new LevelTestHost(2, coins: 9, services: Quick);
         var gm = level.Controller;
         Passes(level.Run("press HintButton"));
-        level.Host.RunUntilBackground(() => level.Host.World.Find(Services.Ads.VideoAdOverlay.ObjectName) is not null, TimeSpan.FromSeconds(10), "the video");
+        level.Host.RunUntilBackground(() => level.Host.World.Find(Services.Ads.VideoAdOverlay.ObjectName) is not null, Testing.TestHost.BackgroundPatience, "the video");
         var gameTime = level.Host.World.Time.Time;
         level.Host.RunFor(0.5);
         Assert.Equal(gameTime, level.Host.World.Time.Time);
@@ -119,7 +119,7 @@ public class RewardedVideoFlowTests
             expect state Pausado
             expect coins 5
             """));
-        level.Host.RunUntilBackground(() => level.Host.Log.Contains(Engine.Platform.LogLevel.Warning, "rewarded failed to receive Ad with message: No fill (services.json ads.fill is \"never\")."), TimeSpan.FromSeconds(10), "the failed load");
+        level.Host.RunUntilBackground(() => level.Host.Log.Contains(Engine.Platform.LogLevel.Warning, "rewarded failed to receive Ad with message: No fill (services.json ads.fill is \"never\")."), Testing.TestHost.BackgroundPatience, "the failed load");
         Assert.True(level.Controller.MenuFail!.ActiveSelf);
         Assert.False(AdsControl.Instance.IsRewardLoaded(enmRewardedAdsType.Replay));
     }

@@ -11,7 +11,7 @@ namespace TwinFrames.Game.Tests.Ads;
 
 public class UmpManagerTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = Testing.TestHost.BackgroundPatience;
 
     private sealed class ConsentRun : IDisposable
     {

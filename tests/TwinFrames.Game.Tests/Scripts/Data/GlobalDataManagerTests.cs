@@ -193,7 +193,7 @@ public class GlobalDataManagerTests
         SaveFiles.WriteAtomically(game.SettingsPath, SaveFileCodec.Encode(new DatosConfig { idioma = "es", musica = false }));
         game.Host.World.Scenes.LoadSceneNow(SceneNames.SplashIndex);
 
-        game.Host.RunUntilBackground(() => GlobalDataManager.Instance.DatosInicializados, TimeSpan.FromSeconds(20), "the background load");
+        game.Host.RunUntilBackground(() => GlobalDataManager.Instance.DatosInicializados, TestHost.BackgroundPatience, "the background load");
         var manager = GlobalDataManager.Instance;
         Assert.Equal((7, 40, "es", false), (manager.UltimoNivel, manager.Coins, manager.Idioma, manager.GameMusic));
     }

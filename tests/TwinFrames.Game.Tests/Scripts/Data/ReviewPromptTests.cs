@@ -10,7 +10,7 @@ namespace TwinFrames.Game.Tests.Data;
 
 public class ReviewPromptTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = Testing.TestHost.BackgroundPatience;
 
     /// <summary>A player with <paramref name="completed"/> levels before this run, and the review keys as given.</summary>
     private sealed class ReviewRun : IDisposable

@@ -5,9 +5,7 @@ namespace TwinFrames.Game.Tests.Extras;
 
 public class FirebaseManagerTests
 {
-    // The services answer on the thread pool, which the other tests running alongside (reading the level catalogue
-    // in the background) keep busy: on a loaded machine an answer has been seen to take seconds.
-    internal static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Patience = Testing.TestHost.BackgroundPatience;
 
     [Fact]
     public void Instance_creates_one_persistent_object()
@@ -55,7 +53,7 @@ public class FirebaseManagerTests
 
 public class RemoteConfigTests
 {
-    private static readonly TimeSpan Patience = FirebaseManagerTests.Patience;
+    private static readonly TimeSpan Patience = Testing.TestHost.BackgroundPatience;
 
     // The server publishes 7; an earlier run activated 12; the built-in default is 10.
     [Theory]

@@ -8,7 +8,7 @@ namespace TwinFrames.Game.Tests.Extras;
 
 public class UpdateManagerTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = Testing.TestHost.BackgroundPatience;
 
     private sealed class UpdateRun : IDisposable
     {
