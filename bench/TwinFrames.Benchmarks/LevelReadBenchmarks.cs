@@ -9,9 +9,10 @@ namespace TwinFrames.Benchmarks;
 /// the disk, against the floor of a bare <see cref="Utf8JsonReader"/> pass over the same bytes (every token
 /// read, nothing else). Target: all the files in under 50 ms, near the floor.
 /// <c>dotnet run -c Release --project bench/TwinFrames.Benchmarks -- --filter '*LevelReadBenchmarks*'</c>
+/// (run in the benchmark's own process: nothing here needs a build of its own).
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 3, iterationCount: 15)]
+[InProcess]
 public class LevelReadBenchmarks
 {
     private string _directory = "";
