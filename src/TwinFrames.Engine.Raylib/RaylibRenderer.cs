@@ -25,7 +25,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private readonly List<Vector2> _lineJoints = [];
     private TextureCache? _textures;
     private MaskShader? _mask;
-    private ShadeShader? _shade;
     private FontLibrary? _fonts;
     private readonly FrameChanges _changes = new();
     private readonly Stopwatch _clock = new();
@@ -103,7 +102,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _changes.Forget();
         _textures = new TextureCache();
         _mask = new MaskShader();
-        _shade = new ShadeShader();
         _fonts = new FontLibrary(faces);
     }
 
@@ -112,11 +110,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         _textures?.Dispose();
         _mask?.Dispose();
-        _shade?.Dispose();
         _fonts?.Dispose();
         _textures = null;
         _mask = null;
-        _shade = null;
         _fonts = null;
         _thread = -1;
     }
@@ -164,16 +160,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
             Scissor(rect);
             var toWindow = box.CameraToWindow(pass.PixelRect, pass.Position, pass.OrthographicSize);
             var clearedAlready = i == 0 && firstCovers && cleared;
-            // Only what the first picture leaves uncovered is cleared; under a shade, in the shade's colour mixed in.
-            var cover = OpaqueCover(pass.Items, toWindow, rect);
-            var whole = cover.Width >= rect.Width && cover.Height >= rect.Height;
-            var ownClear = pass.ClearColor is { A: >= 1 } && !clearedAlready;
-            var shade = -1;
-            var shadeColour = default(EngineColor);
-            var shaded = (whole || ownClear) && cover.Width > 0 && FindShade(pass.Items, toWindow, rect, out shade, out shadeColour);
-            if (pass.ClearColor is { } clear && !clearedAlready && !whole) ClearAround(rect, cover, shaded ? Mix(clear, shadeColour) : clear);
-            if (shaded) DrawShaded(pass.Items, shade, shadeColour, frame, toWindow, box, rect);
-            else DrawItems(pass.Items, 0, pass.Items.Count, frame, toWindow, box, rect);
+            // Only what the first picture leaves uncovered is cleared.
+            if (pass.ClearColor is { } clear && !clearedAlready) ClearAround(rect, OpaqueCover(pass.Items, toWindow, rect), clear);
+            DrawItems(pass.Items, 0, pass.Items.Count, frame, toWindow, box, rect);
             NoScissor();
         }
 
@@ -253,78 +242,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
             if (item.Mask != MaskInteraction.None && _mask!.IsValid) DrawMasked(item, frame, toWindow, box, clip);
             else DrawItem(item, frame, toWindow);
         }
-    }
-
-    /// <summary>
-    /// Finds the first plain translucent quad over all of <paramref name="rect"/> (a shade over the picture,
-    /// perhaps with a hole through its mask) with no masked item under it, and its colour as drawn.
-    /// </summary>
-    private bool FindShade(List<DrawItem> items, Matrix3x2 toWindow, RectF rect, out int index, out EngineColor colour)
-    {
-        index = -1;
-        colour = default;
-        if (_shade is not { IsValid: true }) return false;
-        var span = CollectionsMarshal.AsSpan(items);
-        for (var i = 1; i < span.Length; i++)
-        {
-            if (IsShade(span[i], toWindow, rect, out colour))
-            {
-                index = i;
-                return true;
-            }
-            // A masked item under the shade cannot be drawn mixed with it.
-            if (span[i].Mask != MaskInteraction.None) return false;
-        }
-        return false;
-    }
-
-    private bool IsShade(in DrawItem item, Matrix3x2 toWindow, RectF rect, out EngineColor colour)
-    {
-        colour = default;
-        if (item.Kind != DrawKind.Quad) return false;
-        if (item.Mask != MaskInteraction.None && (item.Mask != MaskInteraction.VisibleOutsideMask || !Matrix3x2.Invert(item.WorldToMaskUv, out _))) return false;
-        if (!PlainColour(item, out colour) || colour.A <= 0 || colour.A >= 1) return false;
-        return QuadFill.Box(item.FillMethod, item.FillAmount, out var fill) && fill == Vector2.One && QuadClip.Covers(item, toWindow, rect);
-    }
-
-    /// <summary>
-    /// Draws the items under the shade at <paramref name="shadeIndex"/> already mixed with its colour, which
-    /// spares a blended pass over the whole view; within the square of the shade's mask they are drawn again
-    /// as they are and the shade over them through its mask, and the items above the shade follow as usual.
-    /// </summary>
-    private void DrawShaded(List<DrawItem> items, int shadeIndex, EngineColor colour, DrawList frame, Matrix3x2 toWindow, Letterbox box, RectF clip)
-    {
-        var shade = _shade!;
-        shade.Begin(ToRaylib(colour));
-        DrawItems(items, 0, shadeIndex, frame, toWindow, box, clip);
-        ShadeShader.End();
-
-        ref var item = ref CollectionsMarshal.AsSpan(items)[shadeIndex];
-        if (item.Mask == MaskInteraction.VisibleOutsideMask && _mask!.IsValid && Matrix3x2.Invert(item.WorldToMaskUv, out var uvToSpace))
-        {
-            var square = Intersect(Snap(Bounds(uvToSpace * toWindow), outward: true), clip);
-            if (square.Width > 0 && square.Height > 0)
-            {
-                Scissor(square);
-                DrawItems(items, 0, shadeIndex, frame, toWindow, box, square);
-                BeginMask(item, toWindow, box);
-                DrawItem(item, frame, toWindow);
-                MaskShader.End();
-                Scissor(clip);
-            }
-        }
-        DrawItems(items, shadeIndex + 1, items.Count - shadeIndex - 1, frame, toWindow, box, clip);
-    }
-
-    /// <summary>The colour a quad is drawn in when it has no texture or a plain one; false for a textured quad.</summary>
-    private bool PlainColour(in DrawItem item, out EngineColor colour)
-    {
-        colour = item.Color;
-        if (item.Texture is not { } texture) return true;
-        _textures!.Get(texture, out var pixels);
-        if (pixels.Uniform is not { } plain) return false;
-        colour = new EngineColor(colour.R * plain.R, colour.G * plain.G, colour.B * plain.B, colour.A * plain.A);
-        return true;
     }
 
     private void DrawItem(in DrawItem item, DrawList frame, Matrix3x2 toWindow)
@@ -604,10 +521,6 @@ public sealed unsafe class RaylibRenderer : IRenderer
         }
         Scissor(rect);
     }
-
-    /// <summary>An opaque colour as it looks under a translucent shade of <paramref name="shade"/>.</summary>
-    private static EngineColor Mix(EngineColor colour, EngineColor shade) =>
-        new(colour.R + (shade.R - colour.R) * shade.A, colour.G + (shade.G - colour.G) * shade.A, colour.B + (shade.B - colour.B) * shade.A, colour.A);
 
     /// <summary>Paints black the window's pixels outside <paramref name="screen"/> (whole pixels), each bar a clear of its own.</summary>
     private void PaintBars(RectF screen)

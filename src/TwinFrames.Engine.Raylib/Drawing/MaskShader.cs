@@ -13,8 +13,7 @@ namespace TwinFrames.Engine.Raylib.Drawing;
 /// </summary>
 internal sealed unsafe class MaskShader : IDisposable
 {
-    /// <summary>The vertex shader of raylib's own, for the window's shaders.</summary>
-    internal const string Vertex = """
+    private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
