@@ -75,8 +75,13 @@ tap-diff 4
 wait-for found 4
 wait 2'
 
-floor_line=$("$exe" --showcase --measure --frames 600 --memory-seconds 0 | grep '^bare raylib loop')
-floor=$(sed -E 's/.*processor ([0-9.]+) ms\/frame.*/\1/' <<<"$floor_line")
+# Two floors: the bare loop as fast as it can go, and at 60 fps like the game (each frame waking the
+# renderer's threads again); the ratios are to the second, the first's are given for comparison.
+floors=$("$exe" --showcase --measure --frames 600 --memory-seconds 0)
+floor_line=$(grep '^bare raylib loop' <<<"$floors")
+capped_line=$(grep '^the same bare loop at 60 fps' <<<"$floors")
+uncapped=$(sed -E 's/.*processor ([0-9.]+) ms\/frame.*/\1/' <<<"$floor_line")
+floor=$(sed -E 's/.*processor ([0-9.]+) ms\/frame.*/\1/' <<<"$capped_line")
 load_before=$(cut -d' ' -f1-3 /proc/loadavg)
 
 idle=$(rounds "$level" 'frames 480' 480)
@@ -89,8 +94,9 @@ confetti=$(rounds "$level
 $winning" 'tap-diff 5
 frames 180')
 
-ratio() { awk -v a="${1%% *}" -v b="$floor" 'BEGIN { printf "%.2f", a / b }'; }
-echo "floor: $floor_line"
+ratio() { awk -v a="${1%% *}" -v b="$floor" -v c="$uncapped" 'BEGIN { printf "%.2f (%.2f to the uncapped loop)", a / b, a / c }'; }
+echo "floor: $capped_line"
+echo "uncapped: $floor_line"
 echo "idle game scene:      $idle ms/frame processor, ratio $(ratio "$idle")"
 echo "zooming and panning:  $zoom ms/frame processor, ratio $(ratio "$zoom")"
 echo "hint pulse:           $hint ms/frame processor, ratio $(ratio "$hint")"

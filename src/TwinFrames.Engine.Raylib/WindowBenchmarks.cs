@@ -12,14 +12,15 @@ namespace TwinFrames.Engine.Raylib;
 public static class WindowBenchmarks
 {
     /// <summary>
-    /// Opens an uncapped window and draws <paramref name="first"/> and <paramref name="second"/> whole into
-    /// their virtual-screen rectangles every frame; returns the mean cost of a frame after a warm-up, or
-    /// null when no window can be opened.
+    /// Opens a window and draws <paramref name="first"/> and <paramref name="second"/> whole into
+    /// their virtual-screen rectangles every frame, as fast as it can or at <paramref name="targetFps"/>
+    /// frames a second; returns the mean cost of a frame after a warm-up, or null when no window can be opened.
     /// </summary>
-    public static FrameCost? BareTextures(EngineTexture first, EngineTexture second, RectF firstRect, RectF secondRect, int frames, int warmupFrames = 60, WindowSettings? settings = null)
+    public static FrameCost? BareTextures(EngineTexture first, EngineTexture second, RectF firstRect, RectF secondRect, int frames, int warmupFrames = 60, WindowSettings? settings = null, int targetFps = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
-        using var window = GameWindow.Open((settings ?? WindowSettings.Default) with { TargetFps = 0 }, out var problem);
+        ArgumentOutOfRangeException.ThrowIfNegative(targetFps);
+        using var window = GameWindow.Open((settings ?? WindowSettings.Default) with { TargetFps = targetFps }, out var problem);
         if (window is null)
         {
             Console.Error.WriteLine(problem);

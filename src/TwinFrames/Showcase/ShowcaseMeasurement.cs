@@ -20,6 +20,9 @@ internal static class ShowcaseMeasurement
     /// <summary>Floor and scene are measured in turns, this many times each, and the medians compared: a busy machine disturbs single runs.</summary>
     public const int Rounds = 3;
 
+    /// <summary>Frames of the bare loop at 60 frames a second: five seconds.</summary>
+    public const int CappedFrames = 300;
+
     public static int Run(int frames, int memorySeconds, TextWriter output)
     {
         var first = ShowcasePictures.Landscape("floor-1", ShowcaseLayout.HouseRed);
@@ -47,6 +50,11 @@ internal static class ShowcaseMeasurement
         output.WriteLine(Line($"bare raylib loop, two 1024x768 textures: {floorWall:0.000} ms/frame ({1000 / floorWall:0} fps), processor {floorProcessor:0.000} ms/frame; rounds: {Each(floors)}"));
         output.WriteLine(Line($"showcase, two cameras and the HUD:       {sceneWall:0.000} ms/frame ({1000 / sceneWall:0} fps), processor {sceneProcessor:0.000} ms/frame; rounds: {Each(scenes)}"));
         output.WriteLine(Line($"ratio scene / floor: {sceneWall / floorWall:0.00} in time, {sceneProcessor / floorProcessor:0.00} in processor time (medians of {Rounds} x {frames} frames, uncapped); the scene allocates {allocated:0} bytes per frame once warm"));
+
+        // The game runs at 60 frames a second, where each frame also wakes the renderer's threads: its floor is the bare loop at that rate.
+        var capped = WindowBenchmarks.BareTextures(first, second, ShowcaseLayout.Panel1, ShowcaseLayout.Panel2, CappedFrames, WarmupFrames, ShowcaseCommand.ShowcaseWindow, targetFps: 60);
+        if (capped is null) return WindowHost.NoWindowExitCode;
+        output.WriteLine(Line($"the same bare loop at 60 fps: processor {capped.Value.ProcessorMilliseconds:0.000} ms/frame over {CappedFrames} frames"));
 
         if (memorySeconds <= 0) return 0;
         var probe = new MemoryProbe(memorySeconds);
