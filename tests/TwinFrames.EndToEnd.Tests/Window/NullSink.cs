@@ -56,11 +56,16 @@ public sealed class NullSink : IDisposable
     /// <summary>The value of PULSE_SERVER that sends a client's sound here.</summary>
     public string ServerAddress { get; }
 
-    /// <summary>The environment variables that make a game play into this sink.</summary>
+    /// <summary>
+    /// The environment variables that make a game play into this sink. The game's stream gets 100 ms of room in the
+    /// server (PulseAudio's own setting), so that a machine busy with other tests, late to run the game's sound device
+    /// thread, does not open gaps of its own in the recording; a silence in what the game feeds still shows.
+    /// </summary>
     public IReadOnlyDictionary<string, string?> ClientEnvironment => new Dictionary<string, string?>
     {
         ["PULSE_SERVER"] = ServerAddress,
         ["XDG_RUNTIME_DIR"] = Folder,
+        ["PULSE_LATENCY_MSEC"] = "100",
     };
 
     /// <summary>Stops recording; returns the left and right channels.</summary>
