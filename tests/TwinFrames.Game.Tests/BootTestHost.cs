@@ -41,12 +41,13 @@ public sealed class BootTestHost : IDisposable
     public void RunUntilScene(string scene) =>
         RunUntil(() => World.Scenes.ActiveScene.Name == scene, $"the scene {scene}");
 
+    // At the game's own pace: the boot gives the services a limit in game time, and they answer in real time.
     public void RunUntil(Func<bool> condition, string what) =>
         Host.RunUntilBackground(() =>
         {
             Record();
             return condition();
-        }, TestHost.BackgroundPatience, what);
+        }, TestHost.BackgroundPatience, what, realTimePace: true);
 
     public void Step()
     {

@@ -78,15 +78,20 @@ public sealed class TestHost : IDisposable
     /// Runs frames until something that happens on other threads (background loads, service callbacks) shows;
     /// gives up after <paramref name="realTimeout"/> of wall-clock time, however many frames that took.
     /// Each frame lasts <paramref name="step"/>; with 0 the game's clock stands still however slow the other threads are.
+    /// With <paramref name="realTimePace"/> the game's clock is kept from running ahead of the wall clock, as in a real run,
+    /// for game code that gives the other threads a time limit of its own.
     /// </summary>
-    public void RunUntilBackground(Func<bool> condition, TimeSpan realTimeout, string what = "the background work", double step = DefaultStep)
+    public void RunUntilBackground(Func<bool> condition, TimeSpan realTimeout, string what = "the background work", double step = DefaultStep,
+        bool realTimePace = false)
     {
-        var deadline = DateTime.UtcNow + realTimeout;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var gameStart = World.Time.UnscaledTime;
         while (!condition())
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"Waited {realTimeout.TotalSeconds:0.#} s for {what}; it never happened.");
+            if (wall.Elapsed > realTimeout) throw new TimeoutException($"Waited {realTimeout.TotalSeconds:0.#} s for {what}; it never happened.");
             Step(step);
-            Thread.Sleep(1);
+            var ahead = realTimePace ? World.Time.UnscaledTime - gameStart - wall.Elapsed.TotalSeconds : 0;
+            Thread.Sleep(ahead > 0 ? TimeSpan.FromSeconds(Math.Min(ahead, 0.05)) : TimeSpan.FromMilliseconds(1));
         }
     }
 
