@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # A returning player's start of the built Release game, each against its floor, in alternating rounds
 # (median of ten): the first window frame against a bare raylib program opening the same window, the main
-# menu taking clicks (in the window and headless) against the same executable dumping a save file and leaving.
+# menu taking clicks (in the window and headless, scripted and free-running) against the same executable
+# dumping a save file and leaving.
 #   xvfb-run -a -s "-screen 0 1280x720x24" bench/boot-times.sh [ROUNDS]
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
@@ -47,6 +48,9 @@ runs = {
     "boot screen drawn": lambda: until([exe, "--data-dir", player], "Boot screen drawn"),
     "main menu interactive (window)": lambda: until([exe, "--script", f"{work}/menu.txt", "--data-dir", player], "Quit requested"),
     "main menu interactive (headless)": lambda: until([exe, "--headless", "--script", f"{work}/menu.txt", "--data-dir", player], "Quit requested"),
+    # With no script the headless runner goes as fast as it can (wait-for keeps game time from running ahead of the
+    # clock); the main menu's loading-time record is sent once the menu has loaded.
+    "main menu loaded (headless, no script)": lambda: until([exe, "--headless", "--frames", "10000000", "--data-dir", player], "loading-times.jsonl"),
 }
 for run in runs.values(): run()  # one warm-up round: the files in the page cache
 times = {name: [] for name in runs}
@@ -54,10 +58,10 @@ for _ in range(rounds):
     for name, run in runs.items(): times[name].append(run())
 median = {name: statistics.median(values) for name, values in times.items()}
 for name, values in times.items():
-    print(f"{name:34} median {median[name]:7.1f} ms   rounds: {' '.join(f'{v:.0f}' for v in values)}")
+    print(f"{name:40} median {median[name]:7.1f} ms   rounds: {' '.join(f'{v:.0f}' for v in values)}")
 floor, bare_frame = median["process floor: save dump"], median["bare raylib window: first frame"]
 print(f"first window frame / bare window: {median['boot screen drawn'] / bare_frame:.2f}x (target 1.5x; boot screen target 300 ms)")
-print(f"main menu headless / process floor: {median['main menu interactive (headless)'] / floor:.2f}x (target 8x)")
+print(f"main menu headless / process floor: {median['main menu interactive (headless)'] / floor:.2f}x scripted, {median['main menu loaded (headless, no script)'] / floor:.2f}x with no script (target 8x)")
 print(f"main menu in the window: {median['main menu interactive (window)']:.0f} ms (target 1000 ms)")
 PY
 echo "load: $(cut -d' ' -f1-3 /proc/loadavg)"
