@@ -72,6 +72,9 @@ public sealed class GardenTheme : ILevelTheme
             var foreground = _scene.Layer("foreground");
             var air = _scene.Layer("air");
 
+            // The big leaves of the bottom corners stand in front of everything: nothing is placed behind them.
+            _taken.Add(new DesignRect(0, 930, 290, 1200));
+            _taken.Add(new DesignRect(1310, 930, 1600, 1200));
             // The tree and the shed stand where they must; the rest finds room around them.
             PlanTreeAndShed();
             Fence(fence);
