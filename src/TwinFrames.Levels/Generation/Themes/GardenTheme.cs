@@ -44,6 +44,8 @@ public sealed class GardenTheme : ILevelTheme
         private const float FenceTop = 548, FenceBottom = 700, LawnTop = 690;
 
         private readonly List<DesignRect> _taken = [];
+
+        private static readonly DesignRect[] Corners = [new(0, 930, 290, 1200), new(1310, 930, 1600, 1200)];
         private readonly List<DesignRect> _sky = [];
         private readonly DepthRow _middle = new();
         private SceneLight _light = null!;
@@ -73,8 +75,7 @@ public sealed class GardenTheme : ILevelTheme
             var air = _scene.Layer("air");
 
             // The big leaves of the bottom corners stand in front of everything: nothing is placed behind them.
-            _taken.Add(new DesignRect(0, 930, 290, 1200));
-            _taken.Add(new DesignRect(1310, 930, 1600, 1200));
+            _taken.AddRange(Corners);
             // The tree and the shed stand where they must; the rest finds room around them.
             PlanTreeAndShed();
             Fence(fence);
@@ -985,7 +986,9 @@ public sealed class GardenTheme : ILevelTheme
             Offer(DifferenceKind.Flip, "the watering can faces the other way", new FlipEdit("watering-can") { Pivot = spot });
             var other = Contrasting(_r, metal, Palettes.Strong);
             Offer(DifferenceKind.Recolor, "the watering can has another colour", new RecolorEdit("watering-can-body") { Fill = Across(-60, 60, other.Lighten(0.2), other.Darken(0.15)), Stroke = Ink(other) });
-            if (FreeShift(_taken, new DesignRect(spot.X - 135, spot.Y - 140, spot.X + 135, spot.Y), 180) is { } shift)
+            // Its box for moving is wider than the one it was placed by, so the corners are looked at again.
+            if (FreeShift(_taken, new DesignRect(spot.X - 135, spot.Y - 140, spot.X + 135, spot.Y), 180) is { } shift
+                && !Corners.Any(c => c.Intersects(new DesignRect(spot.X - 135 + shift.X, spot.Y - 140, spot.X + 135 + shift.X, spot.Y))))
                 Offer(DifferenceKind.Move, "the watering can has moved", new MoveEdit("watering-can", shift));
         }
 

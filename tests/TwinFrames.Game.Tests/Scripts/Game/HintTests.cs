@@ -40,7 +40,8 @@ public class HintTests
     [Fact]
     public void The_mask_takes_the_marker_shape_turn_and_a_unit_more_scale()
     {
-        using var level = new LevelTestHost(3, coins: 10);
+        // Level 2's first difference is small enough that its grown mask stays inside the picture, where it is not moved.
+        using var level = new LevelTestHost(2, coins: 10);
         var gm = level.Controller;
         var point = gm.points[0];
         point.Transform.LocalRotation = 30;
