@@ -419,18 +419,19 @@ internal sealed class LevelReader
     private Matrix3x2? ReadMatrix(ref Utf8JsonReader r)
     {
         var json = _json;
-        if (!json.IsTuple(ref r, 6, "must be an array of six numbers [a, b, c, d, e, f]"))
+        Span<double> values = stackalloc double[6];
+        if (!json.Numbers(ref r, values, "must be an array of six numbers [a, b, c, d, e, f]"))
             return null;
-        var m11 = json.Item(ref r, 0, NumberRule.Coordinate);
-        var m12 = json.Item(ref r, 1, NumberRule.Coordinate);
-        var m21 = json.Item(ref r, 2, NumberRule.Coordinate);
-        var m22 = json.Item(ref r, 3, NumberRule.Coordinate);
-        var m31 = json.Item(ref r, 4, NumberRule.Coordinate);
-        var m32 = json.Item(ref r, 5, NumberRule.Coordinate);
-        JsonFields.Advance(ref r);
-        if (m11 is null || m12 is null || m21 is null || m22 is null || m31 is null || m32 is null)
-            return null;
-        return new Matrix3x2(m11.Value, m12.Value, m21.Value, m22.Value, m31.Value, m32.Value);
+        Span<float> m = stackalloc float[6];
+        bool ok = true;
+        for (int i = 0; i < 6; i++)
+        {
+            if (json.Item(values[i], i, NumberRule.Coordinate) is { } value)
+                m[i] = value;
+            else
+                ok = false;
+        }
+        return ok ? new Matrix3x2(m[0], m[1], m[2], m[3], m[4], m[5]) : null;
     }
 
     private ScenePaint? ReadPaint(ref Utf8JsonReader r)

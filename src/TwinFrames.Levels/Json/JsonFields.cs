@@ -448,12 +448,57 @@ internal sealed class JsonFields
 
     public Vector2? Vector(ref Utf8JsonReader reader, NumberRule rule = NumberRule.Coordinate)
     {
-        if (!IsTuple(ref reader, 2, "must be an array of two numbers [x, y]"))
+        Span<double> values = stackalloc double[2];
+        if (!Numbers(ref reader, values, "must be an array of two numbers [x, y]"))
             return null;
-        var x = Item(ref reader, 0, rule);
-        var y = Item(ref reader, 1, rule);
-        Advance(ref reader);
+        var x = Item(values[0], 0, rule);
+        var y = Item(values[1], 1, rule);
         return x is { } a && y is { } b ? new Vector2(a, b) : null;
+    }
+
+    /// <summary>
+    /// An array of exactly as many items as <paramref name="values"/> holds, read into it (NaN for an item that is
+    /// no number, for <see cref="Item(double, int, NumberRule)"/> to report); otherwise <paramref name="shape"/> is reported.
+    /// </summary>
+    public bool Numbers(ref Utf8JsonReader reader, scoped Span<double> values, string shape)
+    {
+        if (reader.TokenType != JsonTokenType.StartArray)
+        {
+            Report(shape);
+            Skip(ref reader);
+            return false;
+        }
+        int count = 0;
+        while (NextItem(ref reader))
+        {
+            double value = double.NaN;
+            if (reader.TokenType == JsonTokenType.Number)
+            {
+                value = NumberValue(ref reader);
+            }
+            else
+            {
+                Push(count);
+                Skip(ref reader);
+                Pop();
+            }
+            if (count < values.Length)
+                values[count] = value;
+            count++;
+        }
+        if (count == values.Length)
+            return true;
+        Report(shape);
+        return false;
+    }
+
+    /// <summary>Checks item <paramref name="index"/> of a tuple read by <see cref="Numbers"/>.</summary>
+    public float? Item(double value, int index, NumberRule rule)
+    {
+        Push(index);
+        var checkedValue = Number(value, rule);
+        Pop();
+        return checkedValue;
     }
 
     /// <summary>The next item of a tuple, as a number.</summary>
