@@ -8,6 +8,7 @@ using TwinFrames.Engine.Raylib.Text;
 using TwinFrames.Engine.Rendering;
 using static Raylib_cs.Raylib;
 using EngineColor = TwinFrames.Engine.Rendering.Color;
+using EngineTexture = TwinFrames.Engine.Rendering.Texture;
 using RColor = Raylib_cs.Color;
 
 namespace TwinFrames.Engine.Raylib;
@@ -27,6 +28,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private MaskShader? _mask;
     private FontLibrary? _fonts;
     private readonly FrameChanges _changes = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<EngineTexture> _ahead = new();
     private readonly Stopwatch _clock = new();
     private int _thread = -1;
     private bool _wrongThreadReported;
@@ -57,6 +59,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     public void Render(DrawList frame)
     {
         if (!OnWindowThread()) return;
+        UploadOneAhead();
         var now = _clock.Elapsed.TotalSeconds;
         var width = GetScreenWidth();
         var height = GetScreenHeight();
@@ -79,6 +82,19 @@ public sealed unsafe class RaylibRenderer : IRenderer
         PresentedFrames++;
         _presentedAt = _clock.Elapsed.TotalSeconds;
         _nextFrameAt = _presentedAt + _frameSeconds;
+    }
+
+    public void UploadAhead(EngineTexture texture) => _ahead.Enqueue(texture);
+
+    // One texture a frame, so that a still screen never stalls on a whole scene's worth of uploads.
+    private void UploadOneAhead()
+    {
+        while (_ahead.TryDequeue(out var texture))
+        {
+            if (texture.IsReleased) continue;
+            _textures!.Get(texture);
+            return;
+        }
     }
 
     private void WaitForNextFrame(double now)

@@ -96,6 +96,12 @@ public sealed class World
     /// <summary>The draw list of the last frame.</summary>
     public DrawList Frame { get; }
 
+    /// <summary>
+    /// Asks the window to upload a texture that a coming scene will draw while this one waits, so that
+    /// the scene's first frame does not pay for it; headless, nothing happens.
+    /// </summary>
+    public void UploadAhead(Texture texture) => Options.Renderer?.UploadAhead(texture);
+
     public IInputSource? InputSource { get; set; }
 
     public void MakeCurrent() => Ambient.Value = this;

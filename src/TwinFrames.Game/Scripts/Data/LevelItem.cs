@@ -91,6 +91,24 @@ public sealed class LevelItem
         }
     }
 
+    /// <summary>True once the pictures painted ahead are ready, so that taking them costs no wait.</summary>
+    public bool PicturesPainted
+    {
+        get
+        {
+            lock (_gate) return _sprites is not null || _painting is { IsCompletedSuccessfully: true };
+        }
+    }
+
+    /// <summary>True once the painting ahead has ended, well or not.</summary>
+    public bool PaintingEnded
+    {
+        get
+        {
+            lock (_gate) return _sprites is not null || _painting is { IsCompleted: true };
+        }
+    }
+
     /// <summary>Lets the pictures' textures go (the next use paints them again).</summary>
     public void ReleasePictures()
     {

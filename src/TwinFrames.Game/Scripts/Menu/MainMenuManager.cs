@@ -88,14 +88,24 @@ public sealed class MainMenuManager : Component
         if (_subscribed is null) Subscribe(World.Localization);
 
         if (next == 1) Invoke(nameof(StartTutorial), TUTORIAL_DELAY);
-        StartRoutine(PaintGameArt());
+        StartRoutine(PaintGameArt(levels >= next ? levelList!.levelList[next - 1] : null));
         CodeWarmUp.LevelPlay();
     }
 
-    // The game scene's art is painted a piece a frame while the menu waits for the player, so "Play" finds it ready.
-    private IEnumerator PaintGameArt()
+    // The game scene's art is painted a piece a frame while the menu waits for the player, and it and the next
+    // level's pictures are put on the graphics card meanwhile, so "Play" finds everything ready.
+    private IEnumerator PaintGameArt(LevelItem? nextLevel)
     {
-        foreach (var _ in GameScene.PaintArt(GameArt.For(World))) yield return null;
+        foreach (var sprite in GameScene.PaintArt(GameArt.For(World)))
+        {
+            World.UploadAhead(sprite.Texture);
+            yield return null;
+        }
+        if (nextLevel is null) yield break;
+        while (nextLevel.PaintingStarted && !nextLevel.PaintingEnded) yield return null;
+        if (!nextLevel.PicturesPainted) yield break;
+        World.UploadAhead(nextLevel.Imagen1.Texture);
+        World.UploadAhead(nextLevel.Imagen2.Texture);
     }
 
     protected override void Update()
