@@ -308,13 +308,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
                 DrawItem(item, frame, toWindow);
                 return;
             }
-            Span<RectF> bands =
-            [
-                new(clip.X, clip.Y, clip.Width, square.Y - clip.Y),
-                new(clip.X, square.YMax, clip.Width, clip.YMax - square.YMax),
-                new(clip.X, square.Y, square.X - clip.X, square.Height),
-                new(square.XMax, square.Y, clip.XMax - square.XMax, square.Height),
-            ];
+            Span<RectF> bands = stackalloc RectF[4];
+            BandsAround(clip, square, bands);
             foreach (var band in bands)
             {
                 if (band.Width <= 0 || band.Height <= 0) continue;
@@ -514,6 +509,15 @@ public sealed unsafe class RaylibRenderer : IRenderer
         return Intersect(QuadClip.CoveredPixels(item, toWindow), rect);
     }
 
+    /// <summary>The four bands of <paramref name="rect"/> around <paramref name="hole"/>: below, above, left and right; a band may be empty.</summary>
+    private static void BandsAround(RectF rect, RectF hole, Span<RectF> bands)
+    {
+        bands[0] = new(rect.X, rect.Y, rect.Width, hole.Y - rect.Y);
+        bands[1] = new(rect.X, hole.YMax, rect.Width, rect.YMax - hole.YMax);
+        bands[2] = new(rect.X, hole.Y, hole.X - rect.X, hole.Height);
+        bands[3] = new(hole.XMax, hole.Y, rect.XMax - hole.XMax, hole.Height);
+    }
+
     /// <summary>Clears the pixels of <paramref name="rect"/> outside <paramref name="cover"/>, band by band; the scissor is <paramref name="rect"/> again afterwards.</summary>
     private void ClearAround(RectF rect, RectF cover, EngineColor colour)
     {
@@ -522,13 +526,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
             Clear(rect, colour);
             return;
         }
-        Span<RectF> bands =
-        [
-            new(rect.X, rect.Y, rect.Width, cover.Y - rect.Y),
-            new(rect.X, cover.YMax, rect.Width, rect.YMax - cover.YMax),
-            new(rect.X, cover.Y, cover.X - rect.X, cover.Height),
-            new(cover.XMax, cover.Y, rect.XMax - cover.XMax, cover.Height),
-        ];
+        Span<RectF> bands = stackalloc RectF[4];
+        BandsAround(rect, cover, bands);
         foreach (var band in bands)
         {
             if (band.Width < 1 || band.Height < 1) continue;
