@@ -12,15 +12,15 @@ internal static class PaintedCandidates
     private const int Width = 320, Height = 240;
 
     /// <summary>One line per candidate that changes nothing, changes pixels outside the marker fitted around what it touches, or comes nearer than 40 design units to an edge.</summary>
-    public static IReadOnlyList<string> Problems(ThemeScene built, bool clearOfEdges = true)
+    public static IReadOnlyList<string> Problems(ThemeScene built)
     {
         var first = ScenePainter.Paint(built.Scene, Width, Height);
         var found = new List<string>[built.Candidates.Count];
-        Parallel.For(0, found.Length, c => found[c] = Problems(built, first, built.Candidates[c], clearOfEdges));
+        Parallel.For(0, found.Length, c => found[c] = Problems(built, first, built.Candidates[c]));
         return found.SelectMany(p => p).ToArray();
     }
 
-    private static List<string> Problems(ThemeScene built, RgbaImage first, DifferenceCandidate candidate, bool clearOfEdges)
+    private static List<string> Problems(ThemeScene built, RgbaImage first, DifferenceCandidate candidate)
     {
         var problems = new List<string>();
         // Forty design units from the edge, less a pixel for anti-aliasing.
@@ -54,7 +54,7 @@ internal static class PaintedCandidates
                 problems.Add($"{name} changes nothing where its marker is");
             else if (outside > 0)
                 problems.Add($"{name} changes {outside} pixels outside its marker");
-            if (clearOfEdges && right >= 0 && (left < margin || top < margin || right >= Width - margin || bottom >= Height - margin))
+            if (right >= 0 && (left < margin || top < margin || right >= Width - margin || bottom >= Height - margin))
                 problems.Add($"{name} changes pixels near the edge ({left},{top})-({right},{bottom})");
         }
         return problems;

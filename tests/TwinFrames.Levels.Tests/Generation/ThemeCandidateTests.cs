@@ -25,9 +25,6 @@ public class ThemeCandidateTests
         ["wintervillage"] = [13],
     };
 
-    /// <summary>The countryside was drawn before themes kept their changes clear of the edges; its markers there are cut by the frame.</summary>
-    private static readonly HashSet<string> ChangesReachTheEdges = ["countryside"];
-
     public static TheoryData<string, ulong> ThemesAndSeeds
     {
         get
@@ -47,7 +44,7 @@ public class ThemeCandidateTests
     public void Every_candidate_changes_the_picture_inside_its_marker_and_away_from_the_edges(string id, ulong seed)
     {
         var built = ThemeRegistry.Find(id)!.Build(new ThemeRandom(seed));
-        var problems = PaintedCandidates.Problems(built, clearOfEdges: !ChangesReachTheEdges.Contains(id));
+        var problems = PaintedCandidates.Problems(built);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

@@ -421,7 +421,8 @@ public sealed class BeachTheme : ILevelTheme
                     continue;
                 string id = _scene.NewId("palm");
                 bool leanRight = left;
-                var crown = new DesignRect(x - 250 * scale + (leanRight ? 120 : -120) * scale, baseY - 720 * scale, x + 250 * scale + (leanRight ? 120 : -120) * scale, baseY - 460 * scale);
+                // The crown reaches down to the tips of its drooping fronds.
+                var crown = new DesignRect(x - 250 * scale + (leanRight ? 120 : -120) * scale, baseY - 720 * scale, x + 250 * scale + (leanRight ? 120 : -120) * scale, baseY - 350 * scale);
                 _sky.Add(crown);
                 _crowns.Add(crown);
                 _sea.Add(crown);

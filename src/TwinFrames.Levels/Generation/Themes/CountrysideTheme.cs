@@ -63,7 +63,7 @@ public sealed class CountrysideTheme : ILevelTheme
 
             Foreground(foreground, barnLeft, tractorX, tractorY);
             OfferAdditions();
-            return new ThemeScene(_scene.Build(), _candidates);
+            return WithinMargins(_scene.Build());
         }
 
         /// <summary>A free spot for an object of this size, or null after a few tries.</summary>

@@ -86,7 +86,7 @@ public sealed class ForestTheme : ILevelTheme
             _foreground(foreground);
             OfferAdditions();
             Offer(_middle.Additions("middle"));
-            return new ThemeScene(_scene.Build(), _candidates);
+            return WithinMargins(_scene.Build());
         }
 
         private Action<GroupBuilder> _foreground = _ => { };

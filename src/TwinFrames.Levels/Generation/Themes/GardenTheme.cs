@@ -95,7 +95,7 @@ public sealed class GardenTheme : ILevelTheme
             Foreground(foreground);
             Butterflies(air);
 
-            return _light.Apply(_scene.Build(), _candidates);
+            return WithinMargins(_light.Apply(_scene.Build(), _candidates));
         }
 
         // ---- the light of the hour, over everything but the sky ----

@@ -125,7 +125,7 @@ public sealed class HarbourTheme : ILevelTheme
             Jetty(foreground);
             Gulls(air);
 
-            return _light.Apply(_scene.Build(), _candidates);
+            return WithinMargins(_light.Apply(_scene.Build(), _candidates));
         }
 
         private bool Night => _hour == Hour.Night;

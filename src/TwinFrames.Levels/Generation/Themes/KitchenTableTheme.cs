@@ -123,7 +123,7 @@ public sealed class KitchenTableTheme : ILevelTheme
             TableItems(back, front);
             Floor(foreground);
 
-            return _light.Apply(_scene.Build(), _candidates);
+            return WithinMargins(_light.Apply(_scene.Build(), _candidates));
         }
 
         // ---- the light of the hour, laid over the whole room but not the view outside ----

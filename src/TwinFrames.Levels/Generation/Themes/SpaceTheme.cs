@@ -86,7 +86,7 @@ public sealed class SpaceTheme : ILevelTheme
             Comet(middle);
             Stars(background);
             OfferAdditions();
-            return new ThemeScene(_scene.Build(), _candidates);
+            return WithinMargins(_scene.Build());
         }
 
         /// <summary>

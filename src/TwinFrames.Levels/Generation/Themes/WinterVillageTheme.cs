@@ -94,7 +94,7 @@ public sealed class WinterVillageTheme : ILevelTheme
             OfferAdditions();
             foreach (string layer in new[] { "middle", "foreground" })
                 Offer(_items[layer].Additions(layer));
-            return new ThemeScene(_scene.Build(), _candidates);
+            return WithinMargins(_scene.Build());
         }
 
         private void Draw(string layer, GroupBuilder group)

@@ -23,8 +23,11 @@ public abstract class ThemePainter(ThemeRandom random)
     }
 
     /// <summary>The finished scene with the differences whose changes stay clear of the picture's edges.</summary>
-    protected ThemeScene WithinMargins(VectorScene scene) =>
-        new(scene, _candidates.Where(c => ThemeMargins.Allows(scene, c)).ToArray());
+    protected ThemeScene WithinMargins(VectorScene scene) => WithinMargins(new ThemeScene(scene, _candidates));
+
+    /// <summary>As <see cref="WithinMargins(VectorScene)"/>, for a scene already finished (lit by the hour, say).</summary>
+    protected static ThemeScene WithinMargins(ThemeScene built) =>
+        built with { Candidates = built.Candidates.Where(c => ThemeMargins.Allows(built.Scene, c)).ToArray() };
 
     /// <summary>
     /// Draws an object in a scratch scene, for an edit that adds it, and keeps its ids out of this scene; what the
