@@ -177,6 +177,7 @@ public sealed class WinterVillageTheme : ILevelTheme
             if (_sky.Light != Daylight.Night && FindSpot(260, 1340, 170, 420, 200, 110, false) is { } flock)
             {
                 Scenery.Flock(layer, "birds", _r, flock.X, flock.Y - 50);
+                _flock = new DesignRect(flock.X - 200, flock.Y - 110, flock.X + 200, flock.Y);
                 Offer(DifferenceKind.Remove, "the birds have flown away", new RemoveEdit("birds"));
             }
 
@@ -407,6 +408,7 @@ public sealed class WinterVillageTheme : ILevelTheme
         private readonly List<(float X, float Y, float Scale)> _houses = [];
         private readonly List<DesignRect> _houseBoxes = [];
         private DesignRect _church = DesignRect.Empty;
+        private DesignRect _flock = DesignRect.Empty;
 
         private void House(GroupBuilder layer, string id, float x, float y, float scale, SceneColor wall, int style)
         {
@@ -499,13 +501,20 @@ public sealed class WinterVillageTheme : ILevelTheme
 
             string smokeId = id + "-smoke";
             var smokeColor = Lit ? C("#c3c6d4") : C("#9a9ea8");
-            var smoke = new GroupNode(
-            [
-                new EllipseNode(chimneyX + 24, -h - roofH - 48, 26, 20) { Fill = smokeColor, Stroke = smokeColor.Darken(0.3), StrokeWidth = 3 },
-                new EllipseNode(chimneyX + 44, -h - roofH - 94, 32, 25) { Fill = smokeColor.Lighten(0.1), Stroke = smokeColor.Darken(0.3), StrokeWidth = 3 },
-                new EllipseNode(chimneyX + 74, -h - roofH - 146, 40, 30) { Fill = smokeColor.Lighten(0.2), Stroke = smokeColor.Darken(0.3), StrokeWidth = 3 },
-            ])
-            { Id = smokeId };
+            GroupNode Smoke(float drift, int puffs)
+            {
+                (float X, float Y, float Rx, float Ry, double Light)[] all = [(4, 48, 26, 20, 0), (24, 94, 32, 25, 0.1), (54, 146, 40, 30, 0.2)];
+                var nodes = all.Take(puffs).Select(p => (SceneNode)new EllipseNode(chimneyX + 20 + drift * p.X, -h - roofH - p.Y, p.Rx, p.Ry)
+                {
+                    Fill = smokeColor.Lighten(p.Light),
+                    Stroke = smokeColor.Darken(0.3),
+                    StrokeWidth = 3,
+                });
+                return new GroupNode(nodes.ToArray()) { Id = smokeId };
+            }
+            // The smoke drifts away from the birds, or stays a puff, so that it never hides the flock that can fly away.
+            var smoke = new[] { Smoke(1, 3), Smoke(-1, 3), Smoke(1, 1) }
+                .FirstOrDefault(p => !SceneGeometry.OwnBounds(p).Transform(house.Transform).Intersects(_flock.Inflate(12))) ?? Smoke(1, 1);
             if (_r.Chance(0.6))
             {
                 house.Add(smoke);
