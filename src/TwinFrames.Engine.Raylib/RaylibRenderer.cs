@@ -30,6 +30,12 @@ public sealed unsafe class RaylibRenderer : IRenderer
     private readonly FrameChanges _changes = new();
     private readonly System.Collections.Concurrent.ConcurrentQueue<EngineTexture> _ahead = new();
     private readonly Stopwatch _clock = new();
+    private readonly List<RectF> _dirty = [];
+    private RenderTexture2D _still;
+    private bool _stillHolds;
+    private bool _stillFailed;
+    private RectF _region;
+    private bool _inRegion;
     private int _thread = -1;
     private bool _wrongThreadReported;
     private double _frameSeconds;
@@ -44,6 +50,16 @@ public sealed unsafe class RaylibRenderer : IRenderer
     /// window's pixels (covered, restored) gets them back within this time.
     /// </summary>
     public const double RefreshSeconds = 1.0;
+
+    /// <summary>
+    /// The largest share of the window a frame's changes may cover to be drawn again only where they are;
+    /// beyond it, drawing the whole frame straight into the window costs less than that and the copy.
+    /// </summary>
+    public const float MostRedrawn = 0.5f;
+
+    // Changes close together are drawn again as one rectangle; more rectangles than this become one.
+    private const int MostRegions = 4;
+    private const float RegionReach = 16;
 
     /// <summary>Frames actually drawn and presented since the window opened.</summary>
     public long PresentedFrames { get; private set; }
@@ -76,8 +92,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
             PollInputEvents();
             return;
         }
+        Prepare(frame);
         BeginDrawing();
-        Draw(frame);
+        if (FindDirtyRegions(frame)) DrawThroughStill(frame);
+        else
+        {
+            DrawFrame(frame);
+            _stillHolds = false;
+        }
         EndDrawing();
         PresentedFrames++;
         _presentedAt = _clock.Elapsed.TotalSeconds;
@@ -116,6 +138,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _nextFrameAt = 0;
         _screenWidth = _screenHeight = 0;
         _changes.Forget();
+        _stillHolds = false;
+        _stillFailed = false;
         _textures = new TextureCache();
         _mask = new MaskShader();
         _fonts = new FontLibrary(faces);
@@ -124,6 +148,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
     /// <summary>Frees every GPU resource; called before the window closes.</summary>
     internal void Detach()
     {
+        if (_still.Id != 0) UnloadRenderTexture(_still);
+        _still = default;
+        _stillHolds = false;
         _textures?.Dispose();
         _mask?.Dispose();
         _fonts?.Dispose();
@@ -133,16 +160,219 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _thread = -1;
     }
 
-    /// <summary>Draws <paramref name="frame"/> into the back buffer, without presenting it.</summary>
-    internal void Draw(DrawList frame)
+    /// <summary>Frees what the frame no longer uses and puts its text's characters in the atlases, once a frame before it is drawn.</summary>
+    private void Prepare(DrawList frame)
     {
-        var textures = _textures!;
         var fonts = _fonts!;
-        textures.Collect();
+        _textures!.Collect();
         foreach (var pass in frame.Cameras) RequireText(pass.Items, fonts);
         RequireText(frame.Interface, fonts);
         fonts.BeginFrame();
+    }
 
+    /// <summary>
+    /// Draws a frame whose changes are small again only where they are, into the copy of the window's
+    /// last frame kept in a texture, and puts that copy on screen: the still pictures and shade around a
+    /// pulsing outline are not drawn again every frame. The first such frame draws the whole copy.
+    /// </summary>
+    private void DrawThroughStill(DrawList frame)
+    {
+        if (!StillReady())
+        {
+            DrawFrame(frame);
+            _stillHolds = false;
+            return;
+        }
+        BeginTextureMode(_still);
+        if (_stillHolds)
+        {
+            _inRegion = true;
+            foreach (var region in _dirty)
+            {
+                _region = region;
+                DrawFrame(frame);
+            }
+            _inRegion = false;
+        }
+        else
+        {
+            DrawFrame(frame);
+        }
+        EndTextureMode();
+        // A text drawn with a borrowed atlas is drawn again whole once its own is there.
+        _stillHolds = !_fonts!.Borrowed;
+        ShowStill();
+    }
+
+    /// <summary>The texture the window's frames are kept in, at the window's size; false when the graphics driver has none to give.</summary>
+    private bool StillReady()
+    {
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        if (_still.Id != 0 && _still.Texture.Width == width && _still.Texture.Height == height) return true;
+        if (_stillFailed || width <= 0 || height <= 0) return false;
+        if (_still.Id != 0) UnloadRenderTexture(_still);
+        _stillHolds = false;
+        _still = LoadRenderTexture(width, height);
+        if (!IsRenderTextureValid(_still))
+        {
+            if (_still.Id != 0) UnloadRenderTexture(_still);
+            _still = default;
+            _stillFailed = true;
+            Log.Warning("The graphics driver gives no texture to keep frames in; every changed frame is drawn whole");
+            return false;
+        }
+        SetTextureFilter(_still.Texture, TextureFilter.Point);
+        return true;
+    }
+
+    /// <summary>Copies the kept frame into the back buffer pixel for pixel, blending nothing.</summary>
+    private void ShowStill()
+    {
+        EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Texture rows run bottom-up, window rows top-down.
+        DrawTextureRec(_still.Texture, new Rectangle(0, 0, _still.Texture.Width, -_still.Texture.Height), Vector2.Zero, new RColor(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// Fills <see cref="_dirty"/> with the window rectangles (whole pixels) where <paramref name="frame"/> differs
+    /// from the frame before: the bounds of its changed items and of those they replaced. False when the
+    /// frame is to be drawn whole: no frame to compare with, a camera's view moved, or changes too large.
+    /// </summary>
+    private bool FindDirtyRegions(DrawList frame)
+    {
+        _dirty.Clear();
+        if (!_changes.Comparable) return false;
+        var box = Letterbox.For(GetScreenWidth(), GetScreenHeight());
+        var screen = Snap(box.ScreenRect);
+        for (var i = 0; i < frame.Cameras.Count; i++)
+        {
+            var change = _changes.CameraChange(i);
+            if (change.None) continue;
+            if (change.ViewChanged) return false;
+            var pass = frame.Cameras[i];
+            var rect = Snap(Intersect(box.VirtualToWindow(pass.PixelRect), screen));
+            var toWindow = box.CameraToWindow(pass.PixelRect, pass.Position, pass.OrthographicSize);
+            AddDirty(CollectionsMarshal.AsSpan(pass.Items), CollectionsMarshal.AsSpan(frame.LinePoints), change.Start, change.Count, toWindow, rect);
+            AddDirty(_changes.PreviousItems(i), _changes.PreviousLinePoints, change.Start, change.PreviousCount, toWindow, rect);
+        }
+        var ui = _changes.InterfaceChange;
+        AddDirty(CollectionsMarshal.AsSpan(frame.Interface), CollectionsMarshal.AsSpan(frame.LinePoints), ui.Start, ui.Count, box.InterfaceToWindow, screen);
+        AddDirty(_changes.PreviousInterface, _changes.PreviousLinePoints, ui.Start, ui.PreviousCount, box.InterfaceToWindow, screen);
+
+        var area = 0f;
+        foreach (var region in _dirty) area += region.Width * region.Height;
+        return area <= MostRedrawn * GetScreenWidth() * GetScreenHeight();
+    }
+
+    private void AddDirty(ReadOnlySpan<DrawItem> items, ReadOnlySpan<Vector2> points, int start, int count, Matrix3x2 toWindow, RectF clip)
+    {
+        for (var i = start; i < start + count; i++)
+        {
+            var bounds = Intersect(Snap(ItemBounds(items[i], points, toWindow), outward: true), clip);
+            if (bounds.Width > 0 && bounds.Height > 0) AddDirty(bounds);
+        }
+    }
+
+    private void AddDirty(RectF rect)
+    {
+        for (var i = 0; i < _dirty.Count; i++)
+        {
+            if (!Near(_dirty[i], rect)) continue;
+            rect = Union(_dirty[i], rect);
+            _dirty.RemoveAt(i);
+            // The grown rectangle may reach others now.
+            i = -1;
+        }
+        _dirty.Add(rect);
+        if (_dirty.Count <= MostRegions) return;
+        var all = _dirty[0];
+        foreach (var region in _dirty) all = Union(all, region);
+        _dirty.Clear();
+        _dirty.Add(all);
+    }
+
+    private static bool Near(RectF a, RectF b) =>
+        a.X - RegionReach <= b.XMax && b.X <= a.XMax + RegionReach && a.Y - RegionReach <= b.YMax && b.Y <= a.YMax + RegionReach;
+
+    private static RectF Union(RectF a, RectF b) =>
+        RectF.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax)));
+
+    /// <summary>The window rectangle an item can paint, its line joins and text overhangs included.</summary>
+    private RectF ItemBounds(in DrawItem item, ReadOnlySpan<Vector2> points, Matrix3x2 toWindow)
+    {
+        switch (item.Kind)
+        {
+            case DrawKind.Line:
+            {
+                if (item.LineCount <= 0 || item.LineStart < 0 || item.LineStart + item.LineCount > points.Length) return default;
+                var line = points.Slice(item.LineStart, item.LineCount);
+                var min = line[0];
+                var max = line[0];
+                foreach (var point in line)
+                {
+                    min = Vector2.Min(min, point);
+                    max = Vector2.Max(max, point);
+                }
+                // A sharp corner's mitre reaches further than half the stroke.
+                var reach = LineStrip.MiterLimit * (item.LineWidth / 2 + MathF.Max(0, item.LineEdgeWidth));
+                return Bounds(new Vector2(min.X - reach, min.Y - reach), new Vector2(max.X + reach, max.Y + reach), toWindow);
+            }
+            case DrawKind.Text:
+            {
+                var box = Bounds(item.BottomLeft, item.TopRight, toWindow);
+                if (item.Runs is not { Length: > 0 } runs || item.FontSize <= 0) return box;
+                var fonts = _fonts!;
+                foreach (var run in runs) fonts.Require(run.Text);
+                var scale = MathF.Sqrt(MathF.Abs(toWindow.GetDeterminant()));
+                _layout.Layout(runs, item.Color, item.FontSize * scale, box, item.Alignment == 0 ? TextAlignment.TopLeft : item.Alignment, item.WordWrap, fonts);
+                var bounds = box;
+                foreach (ref var glyph in CollectionsMarshal.AsSpan(_layout.Glyphs))
+                {
+                    // Generous around each em box: accents, descenders and imitated bold reach beyond it.
+                    var glyphBox = new RectF(glyph.X - glyph.Size / 2, glyph.Y - glyph.Size / 2, glyph.Advance + glyph.Size * 1.5f, glyph.Size * 2);
+                    bounds = Union(bounds, glyphBox);
+                }
+                return bounds;
+            }
+            default:
+            {
+                var a = Vector2.Transform(item.BottomLeft, toWindow);
+                var b = Vector2.Transform(item.TopLeft, toWindow);
+                var c = Vector2.Transform(item.TopRight, toWindow);
+                var d = Vector2.Transform(item.BottomRight, toWindow);
+                return RectF.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+            }
+        }
+    }
+
+    /// <summary>The window rectangle around the world box from <paramref name="min"/> to <paramref name="max"/> (any two opposite corners).</summary>
+    private static RectF Bounds(Vector2 min, Vector2 max, Matrix3x2 toWindow)
+    {
+        var a = Vector2.Transform(min, toWindow);
+        var b = Vector2.Transform(max, toWindow);
+        var c = Vector2.Transform(new Vector2(min.X, max.Y), toWindow);
+        var d = Vector2.Transform(new Vector2(max.X, min.Y), toWindow);
+        return RectF.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
+    /// <summary>Draws <paramref name="frame"/> into the back buffer, without presenting it.</summary>
+    internal void Draw(DrawList frame)
+    {
+        Prepare(frame);
+        DrawFrame(frame);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="frame"/> into the back buffer (or the kept frame), without presenting it; within
+    /// a region, only its pixels change, each just as a whole frame's drawing paints them.
+    /// </summary>
+    private void DrawFrame(DrawList frame)
+    {
         var box = Letterbox.For(GetScreenWidth(), GetScreenHeight());
         var screen = box.ScreenRect;
         Rlgl.DisableBackfaceCulling();
@@ -197,7 +427,9 @@ public sealed unsafe class RaylibRenderer : IRenderer
     internal void Capture(DrawList frame, string path)
     {
         if (!OnWindowThread()) throw new InvalidOperationException("Screenshots are taken on the window's thread while it is open.");
-        Draw(frame);
+        // What the window shows: the kept frame, when the frame on screen came from it.
+        if (_stillHolds) ShowStill();
+        else Draw(frame);
         var box = Letterbox.For(GetScreenWidth(), GetScreenHeight());
         var image = LoadImageFromScreen();
         try
@@ -576,13 +808,23 @@ public sealed unsafe class RaylibRenderer : IRenderer
         var x1 = (int)MathF.Round(rect.XMax);
         var y1 = (int)MathF.Round(rect.YMax);
         _clip = new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        ScissorTo(_clip);
     }
 
     private void NoScissor()
     {
-        EndScissorMode();
         _clip = new RectF(0, 0, GetScreenWidth(), GetScreenHeight());
+        if (_inRegion) ScissorTo(_clip);
+        else EndScissorMode();
+    }
+
+    // Within a region the geometry is still cut to the clip rectangle, as in a whole frame, so every pixel comes out the same.
+    private void ScissorTo(RectF rect)
+    {
+        if (_inRegion) rect = Intersect(rect, _region);
+        var x = (int)rect.X;
+        var y = (int)rect.Y;
+        BeginScissorMode(x, y, Math.Max(0, (int)rect.XMax - x), Math.Max(0, (int)rect.YMax - y));
     }
 
     private static RectF Intersect(RectF a, RectF b)

@@ -53,6 +53,9 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
         for (var c = 32; c < 127; c++) Assign(c);
     }
 
+    /// <summary>True when text of this frame was drawn with a neighbouring size's atlas, its own to be built in a later frame.</summary>
+    public bool Borrowed { get; private set; }
+
     /// <summary>Makes sure the characters of <paramref name="text"/> are in the atlases.</summary>
     public void Require(string? text)
     {
@@ -68,6 +71,7 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
     {
         _frame++;
         _loadsThisFrame = 0;
+        Borrowed = false;
         for (var i = 0; i < _faces.Count; i++)
         {
             var face = _faces[i];
@@ -178,7 +182,11 @@ internal sealed class FontLibrary : IGlyphMetrics, IDisposable
             font.LastUsed = _frame;
             return font;
         }
-        if (_loadsThisFrame >= LoadsPerFrame && Nearest(faceIndex, pixels, boldFace) is { } near) return near;
+        if (_loadsThisFrame >= LoadsPerFrame && Nearest(faceIndex, pixels, boldFace) is { } near)
+        {
+            Borrowed = true;
+            return near;
+        }
         _loadsThisFrame++;
         if (face.Changed)
         {
