@@ -141,9 +141,11 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _stillHolds = false;
         _stillFailed = false;
         _textures = new TextureCache();
-        _mask = new MaskShader();
         _fonts = new FontLibrary(faces);
     }
+
+    /// <summary>Makes what the first frames do not draw (the hint's mask shader), once the first frame is on screen.</summary>
+    internal void PrepareAfterFirstFrame() => _mask ??= new MaskShader();
 
     /// <summary>Frees every GPU resource; called before the window closes.</summary>
     internal void Detach()
@@ -487,7 +489,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         foreach (ref var item in CollectionsMarshal.AsSpan(items).Slice(start, count))
         {
-            if (item.Mask != MaskInteraction.None && _mask!.IsValid) DrawMasked(item, frame, toWindow, box, clip);
+            if (item.Mask != MaskInteraction.None && (_mask ??= new MaskShader()).IsValid) DrawMasked(item, frame, toWindow, box, clip);
             else DrawItem(item, frame, toWindow);
         }
     }

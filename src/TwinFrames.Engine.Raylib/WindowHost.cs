@@ -14,6 +14,9 @@ public static class WindowHost
     /// <summary>The exit code when no window can be opened (no display).</summary>
     public const int NoWindowExitCode = 3;
 
+    /// <summary>The exit code when a world set up alongside the window cannot start (its set-up says why).</summary>
+    public const int CannotStartExitCode = 2;
+
     /// <summary>
     /// World options with the window's renderer and sound, for a world that <see cref="Run(World, IFrameScript?)"/> will run.
     /// </summary>
@@ -30,21 +33,25 @@ public static class WindowHost
     /// Returns the exit code: the script's, 0 when the player or the game quits, 1 after an unhandled
     /// error (logged), 3 without a display. The world is shut down before the window closes.
     /// </summary>
-    public static int Run(World world, IFrameScript? script, WindowSettings settings) => Run(world, script, settings, null);
-
-    /// <summary>
-    /// As <see cref="Run(World, IFrameScript?, WindowSettings)"/>, for a world that <paramref name="setUp"/> is still
-    /// setting up on another thread: the window opens and the fonts are found meanwhile, and the first frame waits
-    /// for it. A set-up that ends with an exit code other than 0 closes the window and returns that code; so does
-    /// one that throws, after its error is logged.
-    /// </summary>
-    public static int Run(World world, IFrameScript? script, WindowSettings settings, Task<int>? setUp)
+    public static int Run(World world, IFrameScript? script, WindowSettings settings)
     {
         ArgumentNullException.ThrowIfNull(world);
+        return Run(Task.FromResult<World?>(world), script, settings);
+    }
+
+    /// <summary>
+    /// As <see cref="Run(World, IFrameScript?, WindowSettings)"/>, for a world that is still being made and set up on
+    /// another thread (<paramref name="settingUp"/>): the window opens and the fonts are found meanwhile, and the
+    /// first frame waits for it. A task that ends with no world (the game cannot start, and has logged why) closes
+    /// the window and returns <see cref="CannotStartExitCode"/>; one that throws returns 1, after its error is logged.
+    /// </summary>
+    public static int Run(Task<World?> settingUp, IFrameScript? script, WindowSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settingUp);
         // fc-match is slow to answer, and what it answers is only needed for the first frame.
         var fonts = Task.Run(FontLocator.Locate);
         using var window = GameWindow.Open(settings, out var problem);
-        if (setUp is not null && Finished(setUp) is var setUpCode and not 0) return setUpCode;
+        if (Finished(settingUp, out var setUpCode) is not { } world) return setUpCode;
         if (window is null)
         {
             Console.Error.WriteLine(problem);
@@ -62,12 +69,15 @@ public static class WindowHost
         var exitCode = 0;
         try
         {
-            if (settings.IconsBeingPainted is { } icons) GameWindow.SetIcons(icons.GetAwaiter().GetResult());
+            world.MakeCurrent();
             renderer.Attach(fonts.GetAwaiter().GetResult(), settings.TargetFps);
             world.InputSource = input;
-            // The sound device and the mouse hooks are slow to set up and nothing needs them before the first frame is on screen.
+            // The sound device, the mouse hooks, the window's icon and the hint's shader are slow to set up, and the
+            // first frame needs none of them.
             exitCode = Loop(world, script, renderer, worldDraws, input, awake, afterFirstFrame: () =>
             {
+                if (settings.IconsBeingPainted is { } icons) GameWindow.SetIcons(icons.GetAwaiter().GetResult());
+                renderer.PrepareAfterFirstFrame();
                 audio?.Open();
                 input.Start();
             });
@@ -98,17 +108,21 @@ public static class WindowHost
         return exitCode;
     }
 
-    /// <summary>The exit code of a set-up running alongside the window, once it has ended.</summary>
-    private static int Finished(Task<int> setUp)
+    /// <summary>The world of a set-up running alongside the window once it has ended, or null with the exit code to end on.</summary>
+    private static World? Finished(Task<World?> settingUp, out int exitCode)
     {
+        exitCode = 0;
         try
         {
-            return setUp.GetAwaiter().GetResult();
+            if (settingUp.GetAwaiter().GetResult() is { } world) return world;
+            exitCode = CannotStartExitCode;
+            return null;
         }
         catch (Exception e)
         {
             Log.Error($"The game could not be set up: {e}");
-            return HeadlessHost.ErrorExitCode;
+            exitCode = HeadlessHost.ErrorExitCode;
+            return null;
         }
     }
 

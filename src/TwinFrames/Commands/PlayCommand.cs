@@ -79,6 +79,18 @@ internal static class PlayCommand
     private static int Play(PlayOptions options, string? scriptText, string dataDirectory)
     {
         var application = new Application(dataDirectory, Path.Combine(AppContext.BaseDirectory, "Content"));
+        // A player's start: the world is made and set up, and its boot scene built, behind the window while it opens.
+        if (!options.Headless && options.LevelsDirectory is null && scriptText is null)
+        {
+            var settingUp = Task.Run(() =>
+            {
+                var made = new World(WindowHost.CreateOptions(application));
+                GameSetup.AddScriptCommands(made);
+                return SetUp(made, options, dataDirectory) ? made : null;
+            });
+            return WindowHost.Run(settingUp, Limited(null, options), WindowSettings.Default with { IconsBeingPainted = Task.Run(WindowIcons) });
+        }
+
         var world = new World(options.Headless ? new WorldOptions(application) : WindowHost.CreateOptions(application));
 
         // Parsed against the world's commands, with the game's own added.
@@ -96,7 +108,7 @@ internal static class PlayCommand
                 return 2;
             }
         }
-        IFrameScript? run = options.FrameLimit is { } frames ? new FrameLimit(script, frames) : script;
+        var run = Limited(script, options);
         if (options.Headless)
         {
             if (!SetUp(world, options, dataDirectory)) return 2;
@@ -110,10 +122,12 @@ internal static class PlayCommand
             if (!SetUp(world, options, dataDirectory)) return 2;
             return WindowHost.Run(world, run, settings);
         }
-        // A player's start: the game is set up and its boot scene built behind the window while it opens.
-        var setUp = Task.Run(() => SetUp(world, options, dataDirectory) ? 0 : 2);
-        return WindowHost.Run(world, run, settings, setUp);
+        // A scripted start: as a player's, but with the world made first, since the script is read against its commands.
+        return WindowHost.Run(Task.Run(() => SetUp(world, options, dataDirectory) ? world : null), run, settings);
     }
+
+    private static IFrameScript? Limited(FrameScript? script, PlayOptions options) =>
+        options.FrameLimit is { } frames ? new FrameLimit(script, frames) : script;
 
     /// <summary>Sets the game up in the world and loads its first scene; false (after logging why) when it cannot start.</summary>
     private static bool SetUp(World world, PlayOptions options, string dataDirectory)
