@@ -10,6 +10,9 @@ internal sealed class GameWindow : IDisposable
 {
     private static int _open;
 
+    /// <summary>A window opened hidden before anyone asked for it, with the settings it was opened with.</summary>
+    private static (GameWindow Window, WindowSettings Settings)? _ahead;
+
     private GameWindow()
     {
     }
@@ -18,6 +21,18 @@ internal sealed class GameWindow : IDisposable
     public static GameWindow? Open(WindowSettings settings, out string problem)
     {
         problem = "";
+        if (_ahead is { } ahead)
+        {
+            _ahead = null;
+            if (ahead.Settings.Width == settings.Width && ahead.Settings.Height == settings.Height && ahead.Settings.Title == settings.Title)
+            {
+                if (!settings.Hidden) ClearWindowState(ConfigFlags.HiddenWindow);
+                SetIcons(settings.Icons);
+                SetTargetFPS(settings.TargetFps);
+                return ahead.Window;
+            }
+            ahead.Window.Dispose();
+        }
         if (!DisplayCheck.CanOpenWindow(settings.NoWindowAdvice, out problem)) return null;
         if (Interlocked.Exchange(ref _open, 1) == 1)
         {
@@ -41,6 +56,22 @@ internal sealed class GameWindow : IDisposable
         SetWindowMinSize(320, 180);
         SetTargetFPS(settings.TargetFps);
         return new GameWindow();
+    }
+
+    /// <summary>
+    /// Opens the window hidden, before it is asked for, so that an <see cref="Open"/> with the same size and title
+    /// takes it as it is and only shows it. Nothing is said when it cannot be opened: that Open says why.
+    /// </summary>
+    public static void OpenAhead(WindowSettings settings)
+    {
+        if (_ahead is null && Open(settings with { Hidden = true }, out _) is { } window) _ahead = (window, settings);
+    }
+
+    /// <summary>Closes a window opened ahead that nobody asked for; it was never seen.</summary>
+    public static void CloseAhead()
+    {
+        _ahead?.Window.Dispose();
+        _ahead = null;
     }
 
     /// <summary>Switches between the window and full screen when the wanted state differs from the window's.</summary>

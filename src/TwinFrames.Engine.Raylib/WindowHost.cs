@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using TwinFrames.Engine.Hosting;
 using TwinFrames.Engine.Platform;
 using TwinFrames.Engine.Raylib.Input;
@@ -48,8 +49,78 @@ public static class WindowHost
     public static int Run(Task<World?> settingUp, IFrameScript? script, WindowSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settingUp);
-        // fc-match is slow to answer, and what it answers is only needed for the first frame.
-        var fonts = Task.Run(FontLocator.Locate);
+        var fonts = FindFonts();
+        return _windowThread is { IsCurrent: false } windowThread
+            ? windowThread.Run(() => RunHere(settingUp, fonts, script, settings))
+            : RunHere(settingUp, fonts, script, settings);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="command"/>, the work of a whole command line, on a thread of its own, while this thread
+    /// opens the window the command is likely to ask for (<paramref name="likely"/>), hidden, and looks for the
+    /// fonts: reading the command line and setting the game up then take nothing from the time to the first frame.
+    /// A window run the command asks for runs here, on this thread, in that window, now shown; a command that asks
+    /// for none ends with it closed, never seen. Returns the command's exit code.
+    /// </summary>
+    public static int RunWhileTheWindowOpens(Func<int> command, WindowSettings likely)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        ArgumentNullException.ThrowIfNull(likely);
+        var windowThread = new WindowThread();
+        _windowThread = windowThread;
+        _ = FindFonts(keep: true);
+        var code = 0;
+        ExceptionDispatchInfo? failure = null;
+        // The size of the first thread's stack: the command may well run the game itself (headless, or a tool).
+        var thread = new Thread(
+            () =>
+            {
+                try
+                {
+                    code = command();
+                }
+                catch (Exception e)
+                {
+                    failure = ExceptionDispatchInfo.Capture(e);
+                }
+                finally
+                {
+                    windowThread.CommandEnded();
+                }
+            },
+            CommandStackBytes) { Name = "Command" };
+        thread.Start();
+        try
+        {
+            GameWindow.OpenAhead(likely);
+            windowThread.Serve();
+        }
+        finally
+        {
+            GameWindow.CloseAhead();
+        }
+        thread.Join();
+        _windowThread = null;
+        failure?.Throw();
+        return code;
+    }
+
+    private const int CommandStackBytes = 8 * 1024 * 1024;
+
+    private static WindowThread? _windowThread;
+
+    private static Task<FontFaces>? _fontsAhead;
+
+    // fc-match is slow to answer, and what it answers is only needed for the first frame: the search starts
+    // before the window opens (or before the command line is read), and one started ahead is used once.
+    private static Task<FontFaces> FindFonts(bool keep = false)
+    {
+        if (keep) return _fontsAhead ??= Task.Run(FontLocator.Locate);
+        return Interlocked.Exchange(ref _fontsAhead, null) ?? Task.Run(FontLocator.Locate);
+    }
+
+    private static int RunHere(Task<World?> settingUp, Task<FontFaces> fonts, IFrameScript? script, WindowSettings settings)
+    {
         using var window = GameWindow.Open(settings, out var problem);
         if (Finished(settingUp, out var setUpCode) is not { } world) return setUpCode;
         if (window is null)

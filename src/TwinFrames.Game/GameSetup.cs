@@ -54,12 +54,18 @@ public static class GameSetup
         }
         else
         {
-            var loading = LevelList.LoadInBackground(world, LevelList.ShippedDirectory(world));
+            // The level files, the game's sounds and its art are read and made while the boot screen is up, so that the
+            // main menu need not wait for them; but only once the boot screen's first frame is drawn (the second
+            // frame's posted work), so that they take nothing from the window opening and that frame.
+            var firstFrameDrawn = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            var loading = LevelList.LoadInBackground(world, LevelList.ShippedDirectory(world), firstFrameDrawn.Task);
             levelsReady = () => loading;
-            // The game's sounds and art are made while the boot screen is up, so that the main menu need not wait
-            // for them: the art once the boot screen's first frame is drawn (the second frame's posted work).
-            _ = Task.Run(() => GameSounds.Shared);
-            world.Dispatcher.Post(() => world.Dispatcher.Post(() => GameArt.For(world).PaintAheadInBackground()));
+            world.Dispatcher.Post(() => world.Dispatcher.Post(() =>
+            {
+                firstFrameDrawn.SetResult();
+                _ = Task.Run(() => GameSounds.Shared);
+                GameArt.For(world).PaintAheadInBackground();
+            }));
         }
 
         AddScriptCommands(world);

@@ -102,6 +102,25 @@ public sealed class CommandLineTests
         Assert.Equal("generate", stdout.Trim());
     }
 
+    // The window is opened while the line is read only where it is most likely wanted; never ahead of a catalogue of
+    // the player's choosing, which is refused before any window opens.
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("--data-dir d --frames 10", true)]
+    [InlineData("play --script s.txt", true)]
+    [InlineData("--frames 0", true)]
+    [InlineData("--levels d", false)]
+    [InlineData("--headless", false)]
+    [InlineData("--showcase", false)]
+    [InlineData("save dump gamedata.bin", false)]
+    [InlineData("levels check", false)]
+    [InlineData("help save", false)]
+    [InlineData("--data-dir d -h", false)]
+    [InlineData("--version", false)]
+    [InlineData("[suggest:9] levels", false)]
+    public void Only_a_line_that_plays_in_the_window_has_the_window_opened_while_it_is_read(string line, bool early) =>
+        Assert.Equal(early, TwinframesCommandLine.MayOpenTheWindow(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+
     private static (int Code, string Stdout, string Stderr) Run(string line)
     {
         var output = new StringWriter();

@@ -45,6 +45,25 @@ internal static class TwinframesCommandLine
         });
     }
 
+    /// <summary>
+    /// Whether a command line is worth opening the window for before it is even read: it names no other command,
+    /// asks for no help, version or completions, and has no --headless, and no --levels (a catalogue of the
+    /// player's choosing is refused before any window opens). A word that only looks like one of these costs the
+    /// early window, nothing more.
+    /// </summary>
+    public static bool MayOpenTheWindow(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        foreach (var arg in args)
+        {
+            if (arg.StartsWith('[') || NoEarlyWindow.Contains(arg)) return false;
+        }
+        return true;
+    }
+
+    private static readonly HashSet<string> NoEarlyWindow =
+        ["save", "levels", "help", "--showcase", "--headless", "--levels", "--help", "-h", "-?", "/h", "/?", "--version"];
+
     public static RootCommand Build()
     {
         var root = new RootCommand("TwinFrames: find the differences between two pictures. With no command it plays the game (as \"play\" does); \"twinframes COMMAND --help\" explains each command.")

@@ -86,6 +86,29 @@ public sealed class WindowRun : IDisposable
         return new WindowRun(folder, ["--script", "script.txt", "--data-dir", data], environment);
     }
 
+    /// <summary>Starts the executable with a command line of its own (no script), in a folder of its own with an empty data folder.</summary>
+    public static WindowRun Line(params string[] arguments)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "twinframes-window-tests", Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "services.json"), WithoutConsentForm);
+        return new WindowRun(folder, arguments, null);
+    }
+
+    /// <summary>The ids of the windows named TwinFrames that are shown on the game's display.</summary>
+    public string[] VisibleWindows()
+    {
+        ReadDisplay();
+        using var search = ChildProcess.Start("xdotool", ["search", "--onlyvisible", "--name", "^TwinFrames$"], environment: new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = _display,
+            ["XAUTHORITY"] = string.IsNullOrEmpty(_authority) ? null : _authority,
+        });
+        search.WaitForExit(TimeSpan.FromSeconds(20));
+        return search.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
     public string PathOf(string file) => Path.Combine(Folder, file);
 
     /// <summary>Waits for the game to write a line containing <paramref name="text"/>.</summary>

@@ -75,13 +75,15 @@ public sealed class LevelList
     public static bool IsLoaded => Loaded.Value is not null || Loading.Value is { } loading && !(loading.IsCompleted && loading.GetAwaiter().GetResult() is null);
 
     /// <summary>
-    /// Starts reading and checking a catalogue on a background task, so that the first frame need not wait for
-    /// every level file. A broken catalogue is logged, and the game then quits.
+    /// Starts reading and checking a catalogue on a background task (once <paramref name="after"/> has ended, when
+    /// given), so that the first frame need not wait for every level file. A broken catalogue is logged, and the
+    /// game then quits.
     /// </summary>
-    public static Task<LevelList?> LoadInBackground(World world, string directory)
+    public static Task<LevelList?> LoadInBackground(World world, string directory, Task? after = null)
     {
-        var loading = Task.Run(() =>
+        var loading = Task.Run(async () =>
         {
+            if (after is not null) await after.ConfigureAwait(false);
             var list = Load(directory, out var problems);
             if (list is null) LogProblems(directory, problems);
             return list;
