@@ -1,5 +1,7 @@
+using System.Numerics;
 using TwinFrames.Levels.Generation;
 using TwinFrames.Levels.Generation.Toolkit;
+using TwinFrames.Levels.Painting;
 using TwinFrames.Levels.Scenes;
 
 namespace TwinFrames.Levels.Tests.Generation;
@@ -125,5 +127,48 @@ public class ThemeToolkitTests
                     Assert.True(bounds.Width > bounds.Height, $"{bounds}");
                 break;
         }
+    }
+
+    [Theory]
+    [InlineData(1280, 960)]
+    [InlineData(800, 600)]
+    [InlineData(1000, 750)]
+    [InlineData(333, 250)]
+    public void Gradient_bands_look_like_the_gradient_at_any_size_with_no_seam_of_what_lies_beneath(int width, int height)
+    {
+        // A loud background shows through any seam between bands; the gradients change by more than a level a band.
+        var beneath = new SceneColor(255, 0, 255);
+        var sky = Paints.Vertical(0, 620, new SceneColor(20, 40, 200), new SceneColor(250, 240, 30));
+        var land = Paints.Vertical(500, 1200, new SceneColor(200, 230, 90), new SceneColor(10, 60, 20));
+        var edge = Enumerable.Range(0, 81).Select(i => new Vector2(i * 20, 600 + 90 * MathF.Sin(i / 6f))).ToArray();
+
+        var banded = new SceneBuilder(beneath);
+        var layer = banded.Layer("background");
+        GradientBands.Rect(layer, 0, 1600, 0, 700, sky);
+        GradientBands.Below(layer, edge, 1200, land, outlined: false);
+        var whole = new VectorScene(beneath,
+        [
+            new RectNode(0, 0, 1600, 700) { Fill = sky },
+            new PolygonNode([.. edge, new(1600, 1200), new(0, 1200)]) { Fill = land },
+        ]);
+
+        var a = ScenePainter.Paint(banded.Build(), width, height).Pixels;
+        var b = ScenePainter.Paint(whole, width, height).Pixels;
+        int worst = Enumerable.Range(0, a.Length).Max(i => Math.Abs(a[i] - b[i]));
+        Assert.InRange(worst, 0, 3);
+    }
+
+    [Fact]
+    public void Land_below_an_outlined_edge_is_cut_into_bands_that_follow_the_edge()
+    {
+        // A ridge that dips below a band's bottom row and comes back: that band holds two pieces.
+        Vector2[] edge = [new(0, 400), new(500, 400), new(800, 520), new(1100, 400), new(1600, 400)];
+
+        var pieces = GradientBands.Slice(edge, 440, 460);
+
+        Assert.Equal(2, pieces.Count);
+        Assert.All(pieces, p => Assert.All(p, q => Assert.InRange(q.Y, 440, 460)));
+        Assert.Equal((0f, 500 + 300 * 60 / 120f), (pieces[0].Min(q => q.X), pieces[0].Max(q => q.X)));
+        Assert.Equal((1100 - 300 * 60 / 120f, 1600f), (pieces[1].Min(q => q.X), pieces[1].Max(q => q.X)));
     }
 }

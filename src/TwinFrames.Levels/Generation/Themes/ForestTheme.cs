@@ -49,10 +49,23 @@ public sealed class ForestTheme : ILevelTheme
     {
         private const float Horizon = 640f;
 
+        /// <summary>
+        /// The pen of the far trees: a darker line one pixel wide in the game's 1280-pixel pictures. From afar it reads as
+        /// the near trees' lines do, and it is drawn several times faster than a wider one.
+        /// </summary>
+        private const float FinePen = 1.2f;
+
+        /// <summary>Where the ground may stop: the grass along the front of the picture is solid from above this row down.</summary>
+        private const float BehindFrontGrass = 1160f;
+
+        /// <summary>Where the background may stop: the clearing's ground, drawn over it, is solid from just above this row down.</summary>
+        private const float BehindGround = 660f;
+
         private readonly List<DesignRect> _taken = [];
         private readonly DepthRow _middle = new();
         private Palette _p = null!;
         private Vector2 _sun;
+        private GroupBuilder _sky = null!;
         private float _streamTopX, _streamBend, _streamBottomX;
 
         public ThemeScene Paint()
@@ -128,7 +141,8 @@ public sealed class ForestTheme : ILevelTheme
 
         private void Sky(GroupBuilder layer)
         {
-            layer.Add(new RectNode(0, 0, 1600, 690) { Id = "sky", Fill = Vertical(0, 620, _p.SkyTop, _p.SkyBottom) });
+            // The sky is laid down with the ridges, which decide how far down it shows.
+            _sky = layer.Group("sky");
 
             var sunSpot = FindSpot(300, 1300, 220, 320, 95, 190, false) ?? (800, 320);
             _sun = new Vector2(sunSpot.X, sunSpot.Y - 95);
@@ -175,10 +189,21 @@ public sealed class ForestTheme : ILevelTheme
             // Far ridges, pale and blue with distance, then two rows of pines that grow darker towards the clearing.
             float a = _r.Range(380, 450), b = _r.Range(330, 420), c = _r.Range(380, 460);
             var ridge = _p.Ridge;
-            layer.Add(new PathNode(new PathData().MoveTo(0, a).QuadTo(220, b - 40, 470, b + 30).QuadTo(700, b - 60, 930, c)
-                .QuadTo(1180, c + 50, 1360, b).QuadTo(1480, b - 30, 1600, a - 10).LineTo(1600, 680).LineTo(0, 680).Close().ToString())
+            Vector2[] crest = [new(0, a), new(220, b - 40), new(470, b + 30), new(700, b - 60), new(930, c), new(1180, c + 50), new(1360, b), new(1480, b - 30), new(1600, a - 10)];
+            var skyline = CurvePoints(crest);
+
+            // Sky and ridge are flat bands a colour step apart: what shows of them is the costliest part of the
+            // picture to paint as gradients. Each stops just under what covers it: the ridge under the first row
+            // of pines, the sky under the ridge's outline.
+            GradientBands.Rect(_sky, 0, 1600, 0, skyline.Max(p => p.Y) + 5, Vertical(0, 620, _p.SkyTop, _p.SkyBottom));
+            const float RidgeFoot = 585;
+            var ridgeLand = layer.Group();
+            GradientBands.Below(ridgeLand, skyline, RidgeFoot, Vertical(330, 620, ridge.Lighten(0.2), ridge.Mix(_p.SkyBottom, 0.3)), outlined: true);
+            var outline = new PathData().MoveTo(crest[0].X, crest[0].Y);
+            for (int i = 1; i + 1 < crest.Length; i += 2)
+                outline.QuadTo(crest[i].X, crest[i].Y, crest[i + 1].X, crest[i + 1].Y);
+            ridgeLand.Add(new PathNode(outline.LineTo(1600, RidgeFoot).LineTo(0, RidgeFoot).Close().ToString())
             {
-                Fill = Vertical(330, 620, ridge.Lighten(0.2), ridge.Mix(_p.SkyBottom, 0.3)),
                 Stroke = ridge.Darken(0.1),
                 StrokeWidth = 3,
             });
@@ -202,17 +227,34 @@ public sealed class ForestTheme : ILevelTheme
                         .QuadTo(-half * 0.5f, bottom - 12, -half, bottom).Close().ToString())
                     {
                         Fill = Across(-half, half, edge.Lighten(0.12), edge.Darken(0.12)),
-                        Stroke = edge.Darken(0.4),
-                        StrokeWidth = 3,
+                        Stroke = edge.Darken(0.45),
+                        StrokeWidth = FinePen / (h / 380),
                     });
                 }
                 x += h * _r.Range(0.4f, 0.6f);
             }
-            layer.Add(new RectNode(0, 540, 1600, 130)
+            // The haze stops where the clearing's ground covers it.
+            layer.Add(new RectNode(0, 540, 1600, BehindGround - 540)
             {
                 Fill = new LinearGradientPaint(new(0, 540), new(0, 670),
                     [new GradientStop(0, _p.SkyBottom.WithAlpha(0)), new GradientStop(0.7f, _p.SkyBottom.WithAlpha(_p.Name == "misty dawn" ? (byte)150 : (byte)70)), new GradientStop(1, _p.SkyBottom.WithAlpha(0))]),
             });
+        }
+
+        /// <summary>A chain of quadratic curves (start, then control and end points) as a line of points, for a ridge's crest or the ground's rim.</summary>
+        private static List<Vector2> CurvePoints(Vector2[] crest)
+        {
+            const int steps = 24;
+            var line = new List<Vector2> { crest[0] };
+            for (int i = 1; i + 1 < crest.Length; i += 2)
+            {
+                for (int k = 1; k <= steps; k++)
+                {
+                    float t = k / (float)steps;
+                    line.Add((1 - t) * (1 - t) * crest[i - 1] + 2 * (1 - t) * t * crest[i] + t * t * crest[i + 1]);
+                }
+            }
+            return line;
         }
 
         private void PineRow(GroupBuilder layer, SceneColor color, float minBase, float maxBase, float minHeight, float maxHeight, int row)
@@ -226,13 +268,13 @@ public sealed class ForestTheme : ILevelTheme
                     .LineTo(x, y - h).LineTo(x + w * 0.7f, y - h * 0.45f).LineTo(x + w * 0.45f, y - h * 0.45f).LineTo(x + w, y).Close();
                 x += w * _r.Range(0.9f, 1.5f);
             }
-            shapes.MoveTo(-10, maxBase - 10).LineTo(1610, maxBase - 10).LineTo(1610, 680).LineTo(-10, 680).Close();
+            shapes.MoveTo(-10, maxBase - 10).LineTo(1610, maxBase - 10).LineTo(1610, BehindGround).LineTo(-10, BehindGround).Close();
             layer.Add(new PathNode(shapes.ToString())
             {
                 Id = $"pine-row-{row + 1}",
                 Fill = Vertical(minBase - maxHeight, maxBase, color.Lighten(0.08), color.Darken(0.08)),
-                Stroke = color.Darken(0.25),
-                StrokeWidth = 2.5f,
+                Stroke = color.Darken(0.45),
+                StrokeWidth = FinePen,
             });
         }
 
@@ -240,12 +282,9 @@ public sealed class ForestTheme : ILevelTheme
 
         private void Ground(GroupBuilder layer)
         {
-            layer.Add(new PathNode(new PathData().MoveTo(0, Horizon + 5).QuadTo(400, Horizon - 15, 800, Horizon + 4).QuadTo(1200, Horizon + 20, 1600, Horizon - 4)
-                .LineTo(1600, 1200).LineTo(0, 1200).Close().ToString())
-            {
-                Id = "ground",
-                Fill = Vertical(Horizon - 10, 1200, _p.GroundTop, _p.GroundBottom),
-            });
+            // Flat bands a colour step apart, as the sky; the grass along the front covers the ground's last rows.
+            Vector2[] rim = [new(0, Horizon + 5), new(400, Horizon - 15), new(800, Horizon + 4), new(1200, Horizon + 20), new(1600, Horizon - 4)];
+            GradientBands.Below(layer.Group("ground"), CurvePoints(rim), BehindFrontGrass, Vertical(Horizon - 10, 1200, _p.GroundTop, _p.GroundBottom), outlined: false);
 
             // Soft patches of light and shade on the forest floor.
             int patches = _r.Int(4, 7);
