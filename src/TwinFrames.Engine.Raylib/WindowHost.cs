@@ -144,13 +144,20 @@ public static class WindowHost
             renderer.Attach(fonts.GetAwaiter().GetResult(), settings.TargetFps);
             world.InputSource = input;
             // The sound device, the mouse hooks, the window's icon and the hint's shader are slow to set up, and the
-            // first frame needs none of them.
+            // first frame needs none of them: the icon is painted once it is on screen, and given to the window when done.
+            Task<IReadOnlyList<WindowIcon>>? icons = null;
             exitCode = Loop(world, script, renderer, worldDraws, input, awake, afterFirstFrame: () =>
             {
-                if (settings.IconsBeingPainted is { } icons) GameWindow.SetIcons(icons.GetAwaiter().GetResult());
+                if (settings.PaintIcons is { } paint) icons = Task.Run(paint);
                 renderer.PrepareAfterFirstFrame();
                 audio?.Open();
                 input.Start();
+            }, eachFrame: () =>
+            {
+                if (icons is not { IsCompleted: true } painted) return;
+                icons = null;
+                if (painted.IsCompletedSuccessfully) GameWindow.SetIcons(painted.GetAwaiter().GetResult());
+                else Log.Warning($"The window's icon could not be painted: {painted.Exception?.GetBaseException().Message}");
             });
         }
         catch (Exception e)
@@ -197,7 +204,7 @@ public static class WindowHost
         }
     }
 
-    private static int Loop(World world, IFrameScript? script, RaylibRenderer renderer, bool worldDraws, WindowInput input, ScreenAwake awake, Action afterFirstFrame)
+    private static int Loop(World world, IFrameScript? script, RaylibRenderer renderer, bool worldDraws, WindowInput input, ScreenAwake awake, Action afterFirstFrame, Action eachFrame)
     {
         var first = true;
         var screenshots = new WindowScreenshots(renderer, world);
@@ -226,6 +233,7 @@ public static class WindowHost
                 afterFirstFrame();
             }
             awake.Update(world.Application.KeepScreenAwake, now);
+            eachFrame();
         }
         var scripted = script?.ExitCode ?? 0;
         return scripted != 0 ? scripted : world.Application.ExitCode;

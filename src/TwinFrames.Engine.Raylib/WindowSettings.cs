@@ -20,8 +20,8 @@ public sealed record WindowSettings
     /// <summary>The window's icon at a few sizes; the desktop picks the one it needs. None keeps the system's.</summary>
     public IReadOnlyList<WindowIcon> Icons { get; init; } = [];
 
-    /// <summary>Icons still being painted on another thread, so that the window need not wait for them to open: given to it once its first frame is on screen.</summary>
-    public Task<IReadOnlyList<WindowIcon>>? IconsBeingPainted { get; init; }
+    /// <summary>Paints the window's icon at a few sizes: run on another thread once the first frame is on screen, and given to the window when done.</summary>
+    public Func<IReadOnlyList<WindowIcon>>? PaintIcons { get; init; }
 
     /// <summary>What the player is told to do instead when no window can be opened.</summary>
     public string NoWindowAdvice { get; init; } =

@@ -88,7 +88,7 @@ internal static class PlayCommand
                 GameSetup.AddScriptCommands(made);
                 return SetUp(made, options, dataDirectory) ? made : null;
             });
-            return WindowHost.Run(settingUp, Limited(null, options), WindowSettings.Default with { IconsBeingPainted = Task.Run(WindowIcons) });
+            return WindowHost.Run(settingUp, Limited(null, options), WindowSettings.Default with { PaintIcons = WindowIcons });
         }
 
         var world = new World(options.Headless ? new WorldOptions(application) : WindowHost.CreateOptions(application));
@@ -115,7 +115,7 @@ internal static class PlayCommand
             return HeadlessHost.Run(world, run);
         }
 
-        var settings = WindowSettings.Default with { IconsBeingPainted = Task.Run(WindowIcons) };
+        var settings = WindowSettings.Default with { PaintIcons = WindowIcons };
         // A catalogue of the player's choosing is refused before any window opens.
         if (options.LevelsDirectory is not null)
         {
@@ -140,7 +140,7 @@ internal static class PlayCommand
         return true;
     }
 
-    /// <summary>The game's icon at the sizes a window asks for, painted afresh (some 30 ms: done while the window opens).</summary>
+    /// <summary>The game's icon at the sizes a window asks for, painted afresh (some 30 ms: done once the first frame is on screen).</summary>
     internal static IReadOnlyList<WindowIcon> WindowIcons() =>
         [.. GameIcon.WindowSizes.Select(size => new WindowIcon(size, size, GameIcon.Rgba(size)))];
 
