@@ -51,15 +51,14 @@ public sealed unsafe class RaylibRenderer : IRenderer
     /// </summary>
     public const double RefreshSeconds = 1.0;
 
-    /// <summary>
-    /// The largest share of the window a frame's changes may cover to be drawn again only where they are;
-    /// beyond it, drawing the whole frame straight into the window costs less than that and the copy.
-    /// </summary>
-    public const float MostRedrawn = 0.5f;
+    // The largest share of the window a frame's changes may cover to be drawn again only where they are:
+    // beyond it, drawing the whole frame straight into the window costs less than that and the copy.
+    private const float MostRedrawn = 0.5f;
 
-    // Changes close together are drawn again as one rectangle; more rectangles than this become one.
-    private const int MostRegions = 4;
-    private const float RegionReach = 16;
+    // Changes close together are drawn again as one rectangle, when it draws few pixels more than they
+    // cover; each rectangle walks the whole frame again, so there are never more than a few.
+    private const int MostRegions = 8;
+    private const float RegionSlack = 1024;
 
     /// <summary>Frames actually drawn and presented since the window opened.</summary>
     public long PresentedFrames { get; private set; }
@@ -275,55 +274,71 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         for (var i = start; i < start + count; i++)
         {
-            var bounds = Intersect(Snap(ItemBounds(items[i], points, toWindow), outward: true), clip);
-            if (bounds.Width > 0 && bounds.Height > 0) AddDirty(bounds);
+            ref readonly var item = ref items[i];
+            if (item.Kind == DrawKind.Line) AddDirtyLine(item, points, toWindow, clip);
+            else AddDirty(Intersect(Snap(ItemBounds(item, toWindow), outward: true), clip));
+        }
+    }
+
+    // A line changes the pixels along it, not those it encloses: an outline round a whole difference is a few thin strips.
+    private void AddDirtyLine(in DrawItem line, ReadOnlySpan<Vector2> points, Matrix3x2 toWindow, RectF clip)
+    {
+        if (line.LineCount < 2 || line.LineStart < 0 || line.LineStart + line.LineCount > points.Length) return;
+        var path = points.Slice(line.LineStart, line.LineCount);
+        // A sharp corner's mitre reaches further than half the stroke.
+        var reach = LineStrip.MiterLimit * (line.LineWidth / 2 + MathF.Max(0, line.LineEdgeWidth));
+        var segments = line.LineLoop ? path.Length : path.Length - 1;
+        for (var i = 0; i < segments; i++)
+        {
+            var a = path[i];
+            var b = path[(i + 1) % path.Length];
+            var min = Vector2.Min(a, b) - new Vector2(reach);
+            var max = Vector2.Max(a, b) + new Vector2(reach);
+            AddDirty(Intersect(Snap(Bounds(min, max, toWindow), outward: true), clip));
         }
     }
 
     private void AddDirty(RectF rect)
     {
+        if (rect.Width <= 0 || rect.Height <= 0) return;
         for (var i = 0; i < _dirty.Count; i++)
         {
-            if (!Near(_dirty[i], rect)) continue;
+            if (Growth(_dirty[i], rect) > RegionSlack + 0.25f * (Area(_dirty[i]) + Area(rect))) continue;
             rect = Union(_dirty[i], rect);
             _dirty.RemoveAt(i);
-            // The grown rectangle may reach others now.
+            // The grown rectangle may take in others now.
             i = -1;
         }
         _dirty.Add(rect);
-        if (_dirty.Count <= MostRegions) return;
-        var all = _dirty[0];
-        foreach (var region in _dirty) all = Union(all, region);
-        _dirty.Clear();
-        _dirty.Add(all);
+        while (_dirty.Count > MostRegions)
+        {
+            var (first, second, least) = (0, 1, float.MaxValue);
+            for (var i = 0; i < _dirty.Count; i++)
+            {
+                for (var j = i + 1; j < _dirty.Count; j++)
+                {
+                    var growth = Growth(_dirty[i], _dirty[j]);
+                    if (growth < least) (first, second, least) = (i, j, growth);
+                }
+            }
+            _dirty[first] = Union(_dirty[first], _dirty[second]);
+            _dirty.RemoveAt(second);
+        }
     }
 
-    private static bool Near(RectF a, RectF b) =>
-        a.X - RegionReach <= b.XMax && b.X <= a.XMax + RegionReach && a.Y - RegionReach <= b.YMax && b.Y <= a.YMax + RegionReach;
+    // The pixels one rectangle round both would draw beyond the two of them.
+    private static float Growth(RectF a, RectF b) => Area(Union(a, b)) - Area(a) - Area(b) + Area(Intersect(a, b));
+
+    private static float Area(RectF rect) => rect.Width * rect.Height;
 
     private static RectF Union(RectF a, RectF b) =>
         RectF.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.XMax, b.XMax), MathF.Max(a.YMax, b.YMax)));
 
-    /// <summary>The window rectangle an item can paint, its line joins and text overhangs included.</summary>
-    private RectF ItemBounds(in DrawItem item, ReadOnlySpan<Vector2> points, Matrix3x2 toWindow)
+    /// <summary>The window rectangle a quad or a text can paint, a text's overhangs included.</summary>
+    private RectF ItemBounds(in DrawItem item, Matrix3x2 toWindow)
     {
         switch (item.Kind)
         {
-            case DrawKind.Line:
-            {
-                if (item.LineCount <= 0 || item.LineStart < 0 || item.LineStart + item.LineCount > points.Length) return default;
-                var line = points.Slice(item.LineStart, item.LineCount);
-                var min = line[0];
-                var max = line[0];
-                foreach (var point in line)
-                {
-                    min = Vector2.Min(min, point);
-                    max = Vector2.Max(max, point);
-                }
-                // A sharp corner's mitre reaches further than half the stroke.
-                var reach = LineStrip.MiterLimit * (item.LineWidth / 2 + MathF.Max(0, item.LineEdgeWidth));
-                return Bounds(new Vector2(min.X - reach, min.Y - reach), new Vector2(max.X + reach, max.Y + reach), toWindow);
-            }
             case DrawKind.Text:
             {
                 var box = Bounds(item.BottomLeft, item.TopRight, toWindow);
@@ -405,6 +420,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
             var rect = Intersect(box.VirtualToWindow(pass.PixelRect), screen);
             if (rect.Width <= 0 || rect.Height <= 0) continue;
             rect = Snap(rect);
+            // Everything a pass draws stays inside its rectangle.
+            if (_inRegion && Intersect(rect, _region) is { Width: <= 0 } or { Height: <= 0 }) continue;
             Scissor(rect);
             var toWindow = box.CameraToWindow(pass.PixelRect, pass.Position, pass.OrthographicSize);
             var clearedAlready = i == 0 && firstCovers && cleared;
@@ -489,6 +506,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         foreach (ref var item in CollectionsMarshal.AsSpan(items).Slice(start, count))
         {
+            // Within a region, what lies wholly outside it would only be cut away by the scissor.
+            if (_inRegion && item.Kind != DrawKind.Line && Intersect(Snap(ItemBounds(item, toWindow), outward: true), _region) is { Width: <= 0 } or { Height: <= 0 }) continue;
             if (item.Mask != MaskInteraction.None && (_mask ??= new MaskShader()).IsValid) DrawMasked(item, frame, toWindow, box, clip);
             else DrawItem(item, frame, toWindow);
         }
