@@ -187,7 +187,8 @@ public sealed class ForestTheme : ILevelTheme
         private void Ridges(GroupBuilder layer)
         {
             // Far ridges, pale and blue with distance, then two rows of pines that grow darker towards the clearing.
-            float a = _r.Range(380, 450), b = _r.Range(330, 420), c = _r.Range(380, 460);
+            // They stand low, their busy feet behind the clearing's ground, where nothing of them is painted.
+            float a = _r.Range(400, 470), b = _r.Range(350, 440), c = _r.Range(400, 480);
             var ridge = _p.Ridge;
             Vector2[] crest = [new(0, a), new(220, b - 40), new(470, b + 30), new(700, b - 60), new(930, c), new(1180, c + 50), new(1360, b), new(1480, b - 30), new(1600, a - 10)];
             var skyline = CurvePoints(crest);
@@ -196,9 +197,9 @@ public sealed class ForestTheme : ILevelTheme
             // picture to paint as gradients. Each stops just under what covers it: the ridge under the first row
             // of pines, the sky under the ridge's outline.
             GradientBands.Rect(_sky, 0, 1600, 0, skyline.Max(p => p.Y) + 5, Vertical(0, 620, _p.SkyTop, _p.SkyBottom));
-            const float RidgeFoot = 585;
+            const float RidgeFoot = 605;
             var ridgeLand = layer.Group();
-            GradientBands.Below(ridgeLand, skyline, RidgeFoot, Vertical(330, 620, ridge.Lighten(0.2), ridge.Mix(_p.SkyBottom, 0.3)), outlined: true);
+            GradientBands.Below(ridgeLand, skyline, RidgeFoot, Vertical(350, 640, ridge.Lighten(0.2), ridge.Mix(_p.SkyBottom, 0.3)), outlined: true);
             var outline = new PathData().MoveTo(crest[0].X, crest[0].Y);
             for (int i = 1; i + 1 < crest.Length; i += 2)
                 outline.QuadTo(crest[i].X, crest[i].Y, crest[i + 1].X, crest[i + 1].Y);
@@ -208,8 +209,8 @@ public sealed class ForestTheme : ILevelTheme
                 StrokeWidth = 3,
             });
 
-            PineRow(layer, _p.FarTrees.Mix(_p.SkyBottom, 0.35), 520, 590, 46, 70, 0);
-            PineRow(layer, _p.FarTrees, 575, 650, 70, 110, 1);
+            PineRow(layer, _p.FarTrees.Mix(_p.SkyBottom, 0.35), 540, 610, 46, 70, 0);
+            PineRow(layer, _p.FarTrees, 595, 670, 70, 110, 1);
 
             // The edge of the forest behind the clearing: full pines, darker and nearer than the rows.
             var edge = _p.Pine.Mix(_p.FarTrees, 0.45);
@@ -217,7 +218,7 @@ public sealed class ForestTheme : ILevelTheme
             float x = _r.Range(-40, 20);
             while (x < 1640)
             {
-                float h = _r.Range(150, 260), baseY = _r.Range(650, 672);
+                float h = _r.Range(150, 260), baseY = _r.Range(670, 692);
                 var pine = forestEdge.Group();
                 pine.Transform = Place(x, baseY, h / 380);
                 for (int i = 0; i < 4; i++)
@@ -268,14 +269,17 @@ public sealed class ForestTheme : ILevelTheme
                     .LineTo(x, y - h).LineTo(x + w * 0.7f, y - h * 0.45f).LineTo(x + w * 0.45f, y - h * 0.45f).LineTo(x + w, y).Close();
                 x += w * _r.Range(0.9f, 1.5f);
             }
-            shapes.MoveTo(-10, maxBase - 10).LineTo(1610, maxBase - 10).LineTo(1610, BehindGround).LineTo(-10, BehindGround).Close();
-            layer.Add(new PathNode(shapes.ToString())
+            // The row's foot, where it shows above the clearing, is one flat colour, the gradient's last.
+            var pines = layer.Group($"pine-row-{row + 1}");
+            var footColor = color.Darken(0.08);
+            pines.Add(new PathNode(shapes.ToString()) { Fill = Vertical(minBase - maxHeight, maxBase, color.Lighten(0.08), footColor) });
+            if (maxBase - 10 < BehindGround)
             {
-                Id = $"pine-row-{row + 1}",
-                Fill = Vertical(minBase - maxHeight, maxBase, color.Lighten(0.08), color.Darken(0.08)),
-                Stroke = color.Darken(0.45),
-                StrokeWidth = FinePen,
-            });
+                var foot = new PathData().MoveTo(-10, maxBase - 10).LineTo(1610, maxBase - 10).LineTo(1610, BehindGround).LineTo(-10, BehindGround).Close();
+                pines.Add(foot.ToNode() with { Fill = new SolidPaint(footColor) });
+                shapes.MoveTo(-10, maxBase - 10).LineTo(1610, maxBase - 10).LineTo(1610, BehindGround).LineTo(-10, BehindGround).Close();
+            }
+            pines.Add(new PathNode(shapes.ToString()) { Stroke = color.Darken(0.45), StrokeWidth = FinePen });
         }
 
         // ---- the clearing ----
