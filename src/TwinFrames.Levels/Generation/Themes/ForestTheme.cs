@@ -200,14 +200,13 @@ public sealed class ForestTheme : ILevelTheme
             const float RidgeFoot = 605;
             var ridgeLand = layer.Group();
             GradientBands.Below(ridgeLand, skyline, RidgeFoot, Vertical(350, 640, ridge.Lighten(0.2), ridge.Mix(_p.SkyBottom, 0.3)), outlined: true);
-            var outline = new PathData().MoveTo(crest[0].X, crest[0].Y);
+            // The outline goes curve by curve, so that a change near one part of it repaints only that part in the second picture.
+            var outline = new List<PathData> { new PathData().MoveTo(0, RidgeFoot).LineTo(crest[0].X, crest[0].Y) };
             for (int i = 1; i + 1 < crest.Length; i += 2)
-                outline.QuadTo(crest[i].X, crest[i].Y, crest[i + 1].X, crest[i + 1].Y);
-            ridgeLand.Add(new PathNode(outline.LineTo(1600, RidgeFoot).LineTo(0, RidgeFoot).Close().ToString())
-            {
-                Stroke = ridge.Darken(0.1),
-                StrokeWidth = 3,
-            });
+                outline.Add(new PathData().MoveTo(crest[i - 1].X, crest[i - 1].Y).QuadTo(crest[i].X, crest[i].Y, crest[i + 1].X, crest[i + 1].Y));
+            outline.Add(new PathData().MoveTo(crest[^1].X, crest[^1].Y).LineTo(1600, RidgeFoot));
+            foreach (var part in outline)
+                ridgeLand.Add(part.ToNode() with { Stroke = ridge.Darken(0.1), StrokeWidth = 3 });
 
             PineRow(layer, _p.FarTrees.Mix(_p.SkyBottom, 0.35), 540, 610, 46, 70, 0);
             PineRow(layer, _p.FarTrees, 595, 670, 70, 110, 1);
@@ -235,9 +234,9 @@ public sealed class ForestTheme : ILevelTheme
                 x += h * _r.Range(0.4f, 0.6f);
             }
             // The haze stops where the clearing's ground covers it.
-            layer.Add(new RectNode(0, 540, 1600, BehindGround - 540)
+            layer.Add(new RectNode(0, 560, 1600, BehindGround - 560)
             {
-                Fill = new LinearGradientPaint(new(0, 540), new(0, 670),
+                Fill = new LinearGradientPaint(new(0, 560), new(0, 690),
                     [new GradientStop(0, _p.SkyBottom.WithAlpha(0)), new GradientStop(0.7f, _p.SkyBottom.WithAlpha(_p.Name == "misty dawn" ? (byte)150 : (byte)70)), new GradientStop(1, _p.SkyBottom.WithAlpha(0))]),
             });
         }
