@@ -79,6 +79,9 @@ public sealed class KitchenTableTheme : ILevelTheme
     {
         private const float BackY = 752, FrontY = 872, BackScale = 0.8f;
 
+        /// <summary>Where the tiles behind the worktop begin.</summary>
+        private const float TilesTop = 520;
+
         private readonly List<DesignRect> _wallTaken = [];
         private SceneLight _light = null!;
         private TimeOfDay _time;
@@ -168,7 +171,9 @@ public sealed class KitchenTableTheme : ILevelTheme
         private void Room(GroupBuilder layer)
         {
             var w = _wall;
-            layer.Add(new RectNode(0, 0, 1600, 900) { Fill = Vertical(0, 900, w.Wall.Lighten(0.08), w.Wall.Darken(0.06)) });
+            // The wall, tiles, trims and floor are flat bands a colour step apart: as gradients they are the costliest part
+            // of the picture to paint. The wall stops just under the tiles, which are solid from there down.
+            GradientBands.Rect(layer.Group(), 0, 1600, 0, TilesTop + 5, Vertical(0, 900, w.Wall.Lighten(0.08), w.Wall.Darken(0.06)));
 
             var paper = layer.Group();
             switch (_r.Int(0, 4))
@@ -210,24 +215,24 @@ public sealed class KitchenTableTheme : ILevelTheme
                     break;
             }
 
-            layer.Add(new RectNode(-10, 0, 1620, 34) { Fill = Vertical(0, 34, w.Trim, w.Trim.Darken(0.1)), Stroke = w.Trim.Darken(0.3), StrokeWidth = 3 });
+            Trim(layer, 0, 34, Vertical(0, 34, w.Trim, w.Trim.Darken(0.1)), w.Trim.Darken(0.3));
 
             // Tiles behind the worktop line, cut off by the table.
             var tiles = layer.Group();
-            tiles.Add(new RectNode(0, 520, 1600, 350) { Fill = Vertical(520, 870, w.Tile, w.Tile.Darken(0.05)) });
+            GradientBands.Rect(tiles, 0, 1600, TilesTop, 870, Vertical(TilesTop, 870, w.Tile, w.Tile.Darken(0.05)));
             for (float x = 0; x <= 1600; x += 64)
                 tiles.Add(new PolygonNode([new(x, 520), new(x, 870)]) { Closed = false, Stroke = w.Grout, StrokeWidth = 3 });
             for (float y = 584; y < 870; y += 64)
                 tiles.Add(new PolygonNode([new(0, y), new(1600, y)]) { Closed = false, Stroke = w.Grout, StrokeWidth = 3 });
             layer.Add(new RectNode(-10, 508, 1620, 16) { Fill = w.Trim, Stroke = w.Trim.Darken(0.3), StrokeWidth = 3 });
-            layer.Add(new RectNode(-10, 862, 1620, 40) { Fill = Vertical(862, 902, w.Trim, w.Trim.Darken(0.12)), Stroke = w.Trim.Darken(0.35), StrokeWidth = 3 });
+            Trim(layer, 862, 902, Vertical(862, 902, w.Trim, w.Trim.Darken(0.12)), w.Trim.Darken(0.35));
 
             // The floor, in perspective towards the middle of the wall.
             var floor = layer.Group();
             bool planks = _r.Chance(0.5);
             var f1 = planks ? _wood.Darken(0.15) : C("#e9e2d3");
             var f2 = planks ? _wood.Darken(0.3) : _r.Pick(new[] { C("#5d6d7e"), C("#8b4a3c"), C("#3f5e4b") });
-            floor.Add(new RectNode(-10, 900, 1620, 310) { Fill = Vertical(900, 1200, f1.Darken(0.08), f1) });
+            GradientBands.Rect(floor, -10, 1610, 900, 1210, Vertical(900, 1200, f1.Darken(0.08), f1));
             float[] rows = [900, 928, 962, 1004, 1056, 1120, 1200];
             Vector2 vanish = new(800, 420);
             float XAt(float baseX, float y) => vanish.X + (baseX - vanish.X) * (y - vanish.Y) / (900 - vanish.Y);
@@ -252,6 +257,13 @@ public sealed class KitchenTableTheme : ILevelTheme
                     }
                 }
             }
+        }
+
+        /// <summary>A strip of trim across the whole wall, in bands with its outline drawn over them.</summary>
+        private static void Trim(GroupBuilder layer, float top, float bottom, LinearGradientPaint fill, SceneColor outline)
+        {
+            GradientBands.Rect(layer.Group(), -10, 1610, top, bottom, fill);
+            layer.Add(new RectNode(-10, top, 1620, bottom - top) { Stroke = outline, StrokeWidth = 3 });
         }
 
         // ---- the window ----
