@@ -39,11 +39,21 @@ internal sealed class GameWindow : IDisposable
             problem = "twinframes: a window is already open in this process.";
             return null;
         }
-        NativeQuiet.RouteRaylibLog();
-        var flags = ConfigFlags.ResizableWindow;
-        if (settings.Hidden) flags |= ConfigFlags.HiddenWindow;
-        SetConfigFlags(flags);
-        InitWindow(settings.Width, settings.Height, settings.Title);
+        try
+        {
+            NativeQuiet.RouteRaylibLog();
+            var flags = ConfigFlags.ResizableWindow;
+            if (settings.Hidden) flags |= ConfigFlags.HiddenWindow;
+            SetConfigFlags(flags);
+            InitWindow(settings.Width, settings.Height, settings.Title);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // A damaged install: said plainly, instead of a stack trace.
+            Volatile.Write(ref _open, 0);
+            problem = $"twinframes: the window could not be opened: its graphics library is missing or damaged ({e.GetType().Name}). Reinstall the game, or play with --headless.";
+            return null;
+        }
         if (!IsWindowReady())
         {
             Volatile.Write(ref _open, 0);

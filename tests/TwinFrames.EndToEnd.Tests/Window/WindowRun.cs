@@ -19,7 +19,7 @@ public sealed class WindowRun : IDisposable
     private string? _display;
     private string? _authority;
 
-    private WindowRun(string folder, IReadOnlyList<string> arguments, IReadOnlyDictionary<string, string?>? environment)
+    private WindowRun(string folder, IReadOnlyList<string> arguments, IReadOnlyDictionary<string, string?>? environment, string? program = null)
     {
         Folder = folder;
         _environmentFile = Path.Combine(folder, "display.txt");
@@ -32,7 +32,7 @@ public sealed class WindowRun : IDisposable
         // The shell tells the test where the virtual display is, then becomes the game.
         _process = ChildProcess.Start("xvfb-run",
             new[] { "-a", "-s", Screen, "sh", "-c", "printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > display.txt; exec \"$0\" \"$@\"",
-                ChildProcess.DotnetHost(), ChildProcess.BesideTests("TwinFrames.dll") }.Concat(arguments),
+                ChildProcess.DotnetHost(), program ?? ChildProcess.BesideTests("TwinFrames.dll") }.Concat(arguments),
             folder, variables);
     }
 
@@ -87,13 +87,16 @@ public sealed class WindowRun : IDisposable
     }
 
     /// <summary>Starts the executable with a command line of its own (no script), in a folder of its own with an empty data folder.</summary>
-    public static WindowRun Line(params string[] arguments)
+    public static WindowRun Line(params string[] arguments) => LineOf(null, arguments);
+
+    /// <summary>As <see cref="Line"/>, with <paramref name="program"/> (a copy of the game's TwinFrames.dll, say) in place of the built game.</summary>
+    public static WindowRun LineOf(string? program, params string[] arguments)
     {
         var folder = Path.Combine(Path.GetTempPath(), "twinframes-window-tests", Guid.NewGuid().ToString("N"));
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "services.json"), WithoutConsentForm);
-        return new WindowRun(folder, arguments, null);
+        return new WindowRun(folder, arguments, null, program);
     }
 
     /// <summary>The ids of the windows named TwinFrames that are shown on the game's display.</summary>
