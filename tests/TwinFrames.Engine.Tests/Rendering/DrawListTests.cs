@@ -257,9 +257,7 @@ public class DrawListTests
         mover.Panned = left;
 
         host.RunFrames(60);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(300);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.InSteps(300, () => host.Step());
 
         Assert.Equal(0, allocated);
         Assert.Equal(2, host.World.Frame.Cameras.Count);

@@ -42,9 +42,7 @@ public class FrameAllocationTests
         });
 
         host.RunFrames(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(300);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.InSteps(300, () => host.Step());
 
         Assert.Equal(100, host.World.Tweens.RunningCount);
         Assert.Equal(0, allocated);

@@ -105,22 +105,19 @@ public class CanvasSystemTests
         exit.AddComponent<Button>().OnClick.AddListener(() => clicks++);
         var exitCentre = new Vector2(140, 680);
 
-        void Frames(int count)
+        var frame = 0;
+        void Frame()
         {
-            for (var i = 0; i < count; i++)
-            {
-                if (i % 20 == 0) host.Input.Enqueue(InputEvent.Down(exitCentre.X, exitCentre.Y));
-                if (i % 20 == 5) host.Input.Enqueue(InputEvent.Move(exitCentre.X + 1, exitCentre.Y));
-                if (i % 20 == 10) host.Input.Enqueue(InputEvent.Up(exitCentre.X + 1, exitCentre.Y));
-                if (i % 40 == 15) host.Input.Enqueue(InputEvent.WheelAt(1, 640, 400));
-                host.Step();
-            }
+            var i = frame++;
+            if (i % 20 == 0) host.Input.Enqueue(InputEvent.Down(exitCentre.X, exitCentre.Y));
+            if (i % 20 == 5) host.Input.Enqueue(InputEvent.Move(exitCentre.X + 1, exitCentre.Y));
+            if (i % 20 == 10) host.Input.Enqueue(InputEvent.Up(exitCentre.X + 1, exitCentre.Y));
+            if (i % 40 == 15) host.Input.Enqueue(InputEvent.WheelAt(1, 640, 400));
+            host.Step();
         }
 
-        Frames(200);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(400);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (var i = 0; i < 200; i++) Frame();
+        var allocated = Allocations.InSteps(400, Frame);
 
         Assert.Equal(0, allocated);
         Assert.Equal(30, clicks);

@@ -47,7 +47,9 @@ public class RewardedVideoFlowTests
         using var level = new LevelTestHost(2, coins: 9, services: Quick);
         var gm = level.Controller;
         Passes(level.Run("press HintButton"));
-        level.Host.RunUntilBackground(() => level.Host.World.Find(Services.Ads.VideoAdOverlay.ObjectName) is not null, Testing.TestHost.BackgroundPatience, "the video");
+        // The wait panel gives the load ten seconds of game time: the frames keep to the wall clock, as a player's do.
+        level.Host.RunUntilBackground(() => level.Host.World.Find(Services.Ads.VideoAdOverlay.ObjectName) is not null, Testing.TestHost.BackgroundPatience, "the video",
+            realTimePace: true);
         var gameTime = level.Host.World.Time.Time;
         level.Host.RunFor(0.5);
         Assert.Equal(gameTime, level.Host.World.Time.Time);

@@ -2,6 +2,7 @@ using System.Formats.Nrbf;
 using System.Text;
 using CsCheck;
 using TwinFrames.Game.Data;
+using TwinFrames.Testing;
 using B = TwinFrames.Game.Tests.Data.NrbfStreamBuilder;
 
 namespace TwinFrames.Game.Tests.Data;
@@ -371,8 +372,6 @@ public class SaveFileCodecTests
     private static long AllocatedBy(Action action)
     {
         action();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        action();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return Allocations.InRun(action);
     }
 }

@@ -126,9 +126,7 @@ public class ConfettiBurstTests
         emitter.SetActive(true);
         host.RunFrames(10);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(60);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.InSteps(60, () => host.Step());
 
         Assert.Equal(80, burst.ActivePieces);
         Assert.Equal(0, allocated);

@@ -1,3 +1,5 @@
+using TwinFrames.Testing;
+
 namespace TwinFrames.Game.Tests.Game;
 
 public class GameSceneAllocationTests
@@ -9,9 +11,7 @@ public class GameSceneAllocationTests
         level.Run("tap-diff 1\nmiss\nwheel-on 1 2");
         level.Host.RunFrames(180);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        level.Host.RunFrames(300);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.InSteps(300, () => level.Host.Step());
 
         Assert.Equal(0, allocated);
     }
